@@ -20,6 +20,9 @@ public sealed class LocalServerOptions
 
     public TimeSpan RefreshTokenIdleLifetime { get; init; } = TimeSpan.FromDays(60);
 
+    /// <summary>Sign-in, sign-up, link, refresh and reset attempts allowed per client address and minute.</summary>
+    public int SignInAttemptsPerMinutePerAddress { get; init; } = 120;
+
     /// <summary>Extra log sink (tests scan what the server writes).</summary>
     public ILoggerProvider? LoggerProvider { get; init; }
 
