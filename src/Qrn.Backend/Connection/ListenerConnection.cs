@@ -280,14 +280,14 @@ internal sealed class ListenerConnection : IAsyncDisposable
         lock (_gate)
         {
             _session = session;
-            foreach (var (id, listener) in _listeners)
-            {
-                session.Send(w => listener.WriteRegistration(w, id));
-            }
-
             if (_deviceToken is { } device)
             {
                 session.Send(w => WriteDeviceRegistration(w, device));
+            }
+
+            foreach (var (id, listener) in _listeners)
+            {
+                session.Send(w => listener.WriteRegistration(w, id));
             }
         }
 

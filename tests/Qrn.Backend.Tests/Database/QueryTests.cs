@@ -5,9 +5,9 @@ namespace Qrn.Backend.Tests.Database;
 
 public class QueryTests
 {
-    public static IEnumerable<object[]> Cases => QueryCases.Names(Stores.InMemory);
+    public static IEnumerable<object[]> Cases => QueryCases.Names(Stores.InMemory, Stores.Server);
 
-    public static IEnumerable<object[]> CasesWithResults => QueryCases.NamesWithResults(Stores.InMemory);
+    public static IEnumerable<object[]> CasesWithResults => QueryCases.NamesWithResults(Stores.InMemory, Stores.Server);
 
     [Theory]
     [MemberData(nameof(Cases))]

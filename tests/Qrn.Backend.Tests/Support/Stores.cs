@@ -4,11 +4,14 @@ public static class Stores
 {
     public const string InMemory = "in-memory";
 
-    public static IReadOnlyList<string> Names { get; } = [InMemory];
+    public const string Server = "server";
 
-    public static Task<IStoreHarness> OpenAsync(string store) => store switch
+    public static IReadOnlyList<string> Names { get; } = [InMemory, Server];
+
+    public static async Task<IStoreHarness> OpenAsync(string store) => store switch
     {
-        InMemory => Task.FromResult<IStoreHarness>(new InMemoryHarness()),
+        InMemory => new InMemoryHarness(),
+        Server => await ServerHarness.StartAsync(),
         _ => throw new ArgumentOutOfRangeException(nameof(store)),
     };
 }
