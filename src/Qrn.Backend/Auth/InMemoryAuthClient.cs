@@ -9,17 +9,27 @@ namespace Qrn.Backend.Auth;
 /// </summary>
 public sealed class InMemoryAuthClient : IAuthClient
 {
-    private readonly object _gate = new();
+    private readonly object _gate;
     private readonly CallbackDispatcher _dispatcher;
-    private readonly Dictionary<string, Account> _accountsByEmail = new(StringComparer.OrdinalIgnoreCase);
+    private readonly Dictionary<string, Account> _accountsByEmail;
     private AuthUser? _user;
     private int _tokenCounter;
     private string? _idToken;
 
     public InMemoryAuthClient(SynchronizationContext callbackContext)
+        : this(callbackContext, new object(), new Dictionary<string, Account>(StringComparer.OrdinalIgnoreCase))
+    {
+    }
+
+    private InMemoryAuthClient(SynchronizationContext callbackContext, object gate, Dictionary<string, Account> accounts)
     {
         _dispatcher = new CallbackDispatcher(callbackContext);
+        _gate = gate;
+        _accountsByEmail = accounts;
     }
+
+    /// <summary>Another installation of the game on the same service: same accounts, its own current user.</summary>
+    public InMemoryAuthClient CreateInstallation(SynchronizationContext callbackContext) => new(callbackContext, _gate, _accountsByEmail);
 
     public AuthUser? CurrentUser
     {

@@ -220,6 +220,8 @@ internal sealed class ListenerConnection : IAsyncDisposable
 
             if (outcome == Outcome.Restarted)
             {
+                // A change of user, not a loss: the next connection opens at once with the new token.
+                SetState(ConnectionState.Connecting);
                 continue;
             }
 

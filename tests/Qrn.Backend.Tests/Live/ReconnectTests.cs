@@ -85,5 +85,34 @@ public sealed class ReconnectTests : IAsyncLifetime
         Assert.Equal(BackendErrorKind.PermissionDenied, read.Kind);
     }
 
+    [Fact]
+    public async Task A_sign_in_revoked_elsewhere_closes_the_connection_and_signs_the_user_out()
+    {
+        var users = new Recorder<Qrn.Backend.Auth.AuthUser?>(_harness.MainThread);
+        _harness.Client.Auth.CurrentUserChanged += users.Add;
+        var seen = new Recorder<DocumentSnapshot>(_harness.MainThread);
+        using var listener = _harness.Database.ListenDocument(DocumentPath.Of("userpublicdata", _harness.Me), seen.Add);
+        await seen.WaitForAsync(_ => true);
+        string signInFile = Path.Combine(_harness.ProfileFolder, "signin.json");
+        using var stored = System.Text.Json.JsonDocument.Parse(File.ReadAllText(signInFile));
+        string refreshToken = stored.RootElement.GetProperty("refreshToken").GetString()!;
+
+        using (var http = new HttpClient { BaseAddress = _harness.Server.Address })
+        {
+            var reply = await http.PostAsync("/backend/v1/auth/signout", new StringContent(
+                System.Text.Json.JsonSerializer.Serialize(new { refreshToken }), System.Text.Encoding.UTF8, "application/json"));
+            reply.EnsureSuccessStatusCode();
+        }
+
+        Assert.Null(await users.WaitForAsync(u => u is null));
+        Assert.Null(_harness.Client.Auth.CurrentUser);
+        Assert.False(File.Exists(signInFile));
+
+        // The next sign-in brings the listener back under the new user.
+        int before = seen.Count;
+        await _harness.Client.Auth.SignInAnonymouslyAsync();
+        await seen.WaitForAsync(_ => true, after: before);
+    }
+
     private static Dictionary<string, object?> Salt(long salt) => new() { ["Salt"] = salt };
 }

@@ -26,6 +26,8 @@ public sealed class ServerHarness : IStoreHarness
 
     public string Me { get; }
 
+    public string ProfileFolder => _profile.Path;
+
     public static async Task<ServerHarness> StartAsync()
     {
         var server = await TestServer.StartAsync();
