@@ -185,6 +185,21 @@ public sealed class SignInTests(ServerFixture server) : IClassFixture<ServerFixt
     }
 
     [Fact]
+    public async Task A_disabled_user_is_signed_out_everywhere_and_refused_with_code_7_until_enabled()
+    {
+        var email = NewEmail("Disabled");
+        var session = await server.SignUpAsync(email);
+        var auth = (Qrn.Server.Auth.AuthService)server.Server.Services.GetService(typeof(Qrn.Server.Auth.AuthService))!;
+        Assert.True(await auth.SetDisabledAsync(session.Uid, true));
+        Assert.Equal(9, Code(await CurrentUserAsync(session.IdToken, HttpStatusCode.Unauthorized)));
+        Assert.Equal(7, Code((await server.PostAsync("/backend/v1/auth/signin", new { email, password = Password })).Body));
+        Assert.Equal(4, Code((await server.PostAsync("/backend/v1/auth/signin", new { email, password = "not-the-password" })).Body));
+        Assert.True(await auth.SetDisabledAsync(session.Uid, false));
+        Assert.Equal(HttpStatusCode.OK, (await server.PostAsync("/backend/v1/auth/signin", new { email, password = Password })).Status);
+        Assert.False(await auth.SetDisabledAsync("no-such-user", true));
+    }
+
+    [Fact]
     public async Task A_socket_needs_a_valid_token_to_open()
     {
         var session = await server.SignInAnonymouslyAsync();
