@@ -70,7 +70,7 @@ public sealed class BackendAuthClient : IAuthClient
         {
             await RefreshAsync(stored.RefreshToken, cancellationToken).ConfigureAwait(false);
         }
-        catch (BackendException e) when (e is AuthException || e.Kind == BackendErrorKind.Unauthenticated)
+        catch (BackendException e) when (RefusesSession(e))
         {
             // The refusal already signed the remembered user out.
         }
@@ -203,7 +203,7 @@ public sealed class BackendAuthClient : IAuthClient
                 w.WriteEndObject();
             }, null, cancellationToken).ConfigureAwait(false);
         }
-        catch (BackendException e) when (e is AuthException || e.Kind == BackendErrorKind.Unauthenticated)
+        catch (BackendException e) when (RefusesSession(e))
         {
             bool current;
             lock (_gate)
@@ -222,6 +222,13 @@ public sealed class BackendAuthClient : IAuthClient
 
         Apply(reply, onlyIfRefreshToken: refreshToken);
     }
+
+    /// <summary>
+    /// Whether a failed refresh means the sign-in is over (revoked, expired, user disabled), as opposed to
+    /// a passing trouble (too many attempts, an unreachable or failing server) that must not lose the session.
+    /// </summary>
+    private static bool RefusesSession(BackendException e) =>
+        e is AuthException auth ? auth.EndsSession : e.Kind == BackendErrorKind.Unauthenticated;
 
     private async Task<AuthUser> SignInAsync(string operation, string? email, string? password, bool withBearer, CancellationToken cancellationToken)
     {

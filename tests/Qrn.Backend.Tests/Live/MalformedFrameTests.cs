@@ -1,11 +1,7 @@
 using System.Net.WebSockets;
 using System.Text;
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.DependencyInjection;
 using Qrn.Backend.Connection;
 using Qrn.Backend.Database;
 using Qrn.Backend.Tests.Support;
@@ -28,16 +24,12 @@ public sealed class MalformedFrameTests : IAsyncLifetime
     private readonly MainThread _mainThread = new();
     private readonly TempFolder _profile = new();
     private readonly List<string> _log = [];
-    private WebApplication _peer = null!;
+    private FakePeer _peer = null!;
     private Uri _address = null!;
 
     public async Task InitializeAsync()
     {
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.WebHost.UseUrls("http://127.0.0.1:0");
-        _peer = builder.Build();
-        _peer.UseWebSockets();
-        _peer.Map("/backend/v1/listen", async (HttpContext context) =>
+        _peer = await FakePeer.StartAsync(app => app.Map("/backend/v1/listen", async (HttpContext context) =>
         {
             using var socket = await context.WebSockets.AcceptWebSocketAsync();
             var buffer = new byte[4096];
@@ -48,9 +40,8 @@ public sealed class MalformedFrameTests : IAsyncLifetime
             }
 
             await socket.ReceiveAsync(buffer, CancellationToken.None);
-        });
-        await _peer.StartAsync();
-        _address = new Uri(_peer.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First());
+        }));
+        _address = _peer.Address;
     }
 
     [Fact]
