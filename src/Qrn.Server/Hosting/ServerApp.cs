@@ -45,6 +45,7 @@ internal static class ServerApp
         if (options.LoggerProvider is not null) builder.Logging.AddProvider(options.LoggerProvider);
 
         var services = builder.Services;
+        services.AddSingleton<Microsoft.Extensions.Hosting.IHostLifetime, EmbeddedLifetime>();
         services.AddSingleton(options);
         services.AddSingleton(options.TimeProvider ?? TimeProvider.System);
         services.AddSingleton(new Database(options.DataFolder));
