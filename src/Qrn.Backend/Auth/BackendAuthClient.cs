@@ -296,7 +296,7 @@ public sealed class BackendAuthClient : IAuthClient
             _refreshToken = refreshToken;
             _idToken = idToken;
             _idTokenExpiresAt = expiresAt;
-            _store.Save(new StoredSignIn(user, refreshToken));
+            Remember(() => _store.Save(new StoredSignIn(user, refreshToken)));
         }
 
         Announce(user, userChanged, sessionChanged);
@@ -312,10 +312,23 @@ public sealed class BackendAuthClient : IAuthClient
             _user = null;
             _refreshToken = null;
             _idToken = null;
-            _store.Delete();
+            Remember(_store.Delete);
         }
 
         Announce(null, hadUser, hadUser);
+    }
+
+    /// <summary>A profile folder that cannot be written costs the session across runs, never the sign-in itself.</summary>
+    private void Remember(Action change)
+    {
+        try
+        {
+            change();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log?.Invoke($"The sign-in could not be remembered in the profile folder: {e.GetType().Name}.");
+        }
     }
 
     private void Announce(AuthUser? user, bool userChanged, bool sessionChanged)

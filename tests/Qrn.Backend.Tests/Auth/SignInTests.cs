@@ -68,6 +68,23 @@ public sealed class SignInTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_session_that_cannot_be_written_to_the_profile_still_signs_in_for_this_run()
+    {
+        // A directory where the file belongs makes every write fail, whoever runs the test.
+        Directory.CreateDirectory(SignInFile);
+        await using var client = await StartClientAsync();
+
+        var user = await client.Auth.SignInAnonymouslyAsync();
+
+        Assert.Same(user, client.Auth.CurrentUser);
+        Assert.NotNull(await client.Auth.GetIdTokenAsync());
+        lock (_log)
+        {
+            Assert.Contains(_log, line => line.Contains("could not be remembered", StringComparison.Ordinal));
+        }
+    }
+
+    [Fact]
     public async Task Sign_up_by_linking_keeps_the_user_id_and_a_taken_address_gives_code_8()
     {
         await using var client = await StartClientAsync();
