@@ -90,12 +90,21 @@ public sealed class BackendPushMessaging : IPushMessaging
         }
 
         string created = Convert.ToHexString(RandomNumberGenerator.GetBytes(16)).ToLowerInvariant();
-        PrivateFile.WriteJson(_installationFile, w =>
+        try
         {
-            w.WriteStartObject();
-            w.WriteString("installationId", created);
-            w.WriteEndObject();
-        });
+            PrivateFile.WriteJson(_installationFile, w =>
+            {
+                w.WriteStartObject();
+                w.WriteString("installationId", created);
+                w.WriteEndObject();
+            });
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // This run still gets messages; the next one will be a new installation with a new token.
+            _log?.Invoke($"The push installation could not be stored: {e.GetType().Name}.");
+        }
+
         _newInstallation = true;
         return created;
     }
