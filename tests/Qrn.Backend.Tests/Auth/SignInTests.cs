@@ -56,6 +56,23 @@ public sealed class SignInTests : IAsyncLifetime
         Assert.Single(Directory.GetFiles(_profile.Path, "*signin*"));
     }
 
+    [Theory]
+    [InlineData("not json")]
+    [InlineData("""{"uid":"u1","isAnonymous":true,"email":null}""")]
+    [InlineData("""{"uid":"","isAnonymous":true,"email":null,"refreshToken":"r"}""")]
+    [InlineData("""{"uid":"u1","isAnonymous":"yes","email":null,"refreshToken":"r"}""")]
+    [InlineData("[]")]
+    public async Task A_damaged_sign_in_file_means_nobody_is_signed_in_and_is_removed(string content)
+    {
+        File.WriteAllText(SignInFile, content);
+
+        await using var client = await StartClientAsync();
+
+        Assert.Null(client.Auth.CurrentUser);
+        Assert.False(File.Exists(SignInFile));
+        Assert.True((await client.Auth.SignInAnonymouslyAsync()).IsAnonymous);
+    }
+
     [Fact]
     public async Task A_profile_folder_that_does_not_exist_yet_is_created()
     {
