@@ -1,18 +1,27 @@
 using System.Runtime.InteropServices;
 using Qrn.Server.Hosting;
 
-var options = ServerConfiguration.FromArgs(args);
-await using var server = await LocalServer.StartAsync(options);
-Console.WriteLine($"QRN local server listening on {server.Address}");
-Console.WriteLine($"Data folder: {options.DataFolder}");
+namespace Qrn.Server;
 
-var stop = new TaskCompletionSource();
-void RequestStop(PosixSignalContext context)
+/// <summary>The stand-alone server: runs until SIGINT or SIGTERM.</summary>
+internal static class Program
 {
-    context.Cancel = true;
-    stop.TrySetResult();
+    private static async Task Main(string[] args)
+    {
+        var options = ServerConfiguration.FromArgs(args);
+        await using var server = await LocalServer.StartAsync(options);
+        Console.WriteLine($"QRN local server listening on {server.Address}");
+        Console.WriteLine($"Data folder: {options.DataFolder}");
+
+        var stop = new TaskCompletionSource();
+        void RequestStop(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            stop.TrySetResult();
+        }
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestStop);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestStop);
+        await stop.Task;
+        await server.StopAsync();
+    }
 }
-using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestStop);
-using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestStop);
-await stop.Task;
-await server.StopAsync();
