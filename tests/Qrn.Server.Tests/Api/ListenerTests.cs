@@ -109,6 +109,39 @@ public sealed class ListenerTests(ServerFixture server) : IClassFixture<ServerFi
     }
 
     [Fact]
+    public async Task A_write_that_fails_is_never_seen_by_a_listener()
+    {
+        var (me, socket) = await ConnectAsync();
+        await using var _ = socket;
+        var path = Qrn.Server.Documents.DocumentPath.Document("userprivatedata/" + me.Uid);
+        await socket.ListenDocumentAsync(1, path.Text);
+        await socket.ReceiveAsync();
+        var failing = server.Server.Documents.WriteAsync(tx =>
+        {
+            tx.Set(path, new Dictionary<string, object?> { ["Salt"] = 1L });
+            throw new InvalidOperationException("refused after the write");
+        });
+        await Assert.ThrowsAsync<InvalidOperationException>(() => failing);
+        Assert.Empty(await socket.DrainUntilBarrierAsync(900));
+    }
+
+    [Fact]
+    public async Task A_socket_holds_at_most_256_listeners()
+    {
+        var (me, socket) = await ConnectAsync();
+        await using var _ = socket;
+        for (var id = 1; id <= 257; id++) await socket.ListenDocumentAsync(id, "userpublicdata/" + me.Uid);
+        var replies = new List<JsonNode>();
+        for (var i = 0; i < 257; i++) replies.Add((await socket.ReceiveAsync())!);
+        Assert.All(replies.Take(256), r => Assert.Equal("document", Op(r)));
+        Assert.Equal(("error", 257L), (Op(replies[256]), replies[256]["id"]!.GetValue<long>()));
+        await socket.StopAsync(1);
+        await socket.ListenDocumentAsync(258, "userpublicdata/" + me.Uid);
+        var freed = (await socket.ReceiveAsync())!;
+        Assert.Equal(("document", 258L), (Op(freed), freed["id"]!.GetValue<long>()));
+    }
+
+    [Fact]
     public async Task Numbers_keep_their_kind_on_the_socket()
     {
         var (me, socket) = await ConnectAsync();
