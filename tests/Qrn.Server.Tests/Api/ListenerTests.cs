@@ -45,8 +45,9 @@ public sealed class ListenerTests(ServerFixture server) : IClassFixture<ServerFi
         Assert.Equal((2L, false), (Seq(deleted), Exists(deleted)));
 
         await socket.StopAsync(1);
+        Assert.Empty(await socket.DrainUntilBarrierAsync(901)); // the stop has been taken
         await server.WriteAsync(path, new Dictionary<string, object?> { ["Salt"] = 5L });
-        Assert.Empty(await socket.DrainUntilBarrierAsync(901));
+        Assert.Empty(await socket.DrainUntilBarrierAsync(902));
     }
 
     [Fact]
