@@ -149,3 +149,34 @@ public sealed class AttemptLimitTests
         Assert.Equal(HttpStatusCode.OK, anonymous.StatusCode);
     }
 }
+
+public sealed class DataFileTests
+{
+    [Fact]
+    public async Task A_stopped_server_leaves_no_connection_open_on_its_file()
+    {
+        using var folder = new TempFolder();
+        var options = new LocalServerOptions { Address = "http://127.0.0.1:0", DataFolder = folder.Path };
+        var server = await LocalServer.StartAsync(options);
+        await server.WriteDocumentAsync("c/a", new Dictionary<string, object?> { ["N"] = 1L });
+        await server.StopAsync();
+        // With every connection closed, the last one checkpoints and removes the write-ahead log.
+        Assert.False(File.Exists(Path.Combine(folder.Path, "qrn.db-wal")));
+    }
+
+    [Fact]
+    public async Task A_file_from_a_newer_server_is_refused_at_start()
+    {
+        using var folder = new TempFolder();
+        var options = new LocalServerOptions { Address = "http://127.0.0.1:0", DataFolder = folder.Path };
+        await (await LocalServer.StartAsync(options)).StopAsync();
+        using (var connection = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(folder.Path, "qrn.db") + ";Pooling=False"))
+        {
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = "UPDATE meta SET value = '999' WHERE key = 'schema_version'";
+            command.ExecuteNonQuery();
+        }
+        await Assert.ThrowsAsync<InvalidOperationException>(() => LocalServer.StartAsync(options));
+    }
+}
