@@ -1,4 +1,3 @@
-using Microsoft.Data.Sqlite;
 using Qrn.Server.Documents;
 using Qrn.Server.Storage;
 
@@ -142,7 +141,6 @@ public sealed class DocumentWriteTests : IDisposable
         Assert.IsType<double>(again.Field("Dollars"));
         Assert.IsType<long>(again.Field("Salt"));
         Assert.Equal("ok", reopened.Read(c => Database.Scalar(c, null, "PRAGMA integrity_check")));
-        _ = typeof(SqliteConnection);
     }
 
     public void Dispose() => _fixture.Dispose();
