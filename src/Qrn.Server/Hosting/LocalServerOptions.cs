@@ -36,5 +36,5 @@ public sealed record LocalServerOptions
 
     public static string DefaultDataFolder() =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData,
-            Environment.SpecialFolderOption.Create), "qrn", "server");
+            Environment.SpecialFolderOption.DoNotVerify), "qrn", "server");
 }

@@ -203,18 +203,21 @@ public sealed class ListenerTests(ServerFixture server) : IClassFixture<ServerFi
         Assert.Equal("document", Op((await socket.ReceiveAsync())!));
     }
 
-    [Fact]
-    public async Task A_listener_id_in_use_is_refused_and_the_first_listener_keeps_working()
+    [Theory]
+    [InlineData("""{"op":"listenDocument","id":1,"path":"userprivatedata/{me}"}""")]
+    [InlineData("""{"op":"listenDocument","id":1,"path":"not/a/document/path/x"}""")]
+    public async Task An_error_for_a_live_listener_id_ends_that_listener_too(string second)
     {
         var (me, socket) = await ConnectAsync();
         await using var _ = socket;
         var path = "userpublicdata/" + me.Uid;
         await socket.ListenDocumentAsync(1, path);
         await socket.ReceiveAsync();
-        await socket.ListenDocumentAsync(1, "userprivatedata/" + me.Uid);
-        Assert.Equal("InvalidArgument", (await socket.ReceiveAsync())!["status"]!.GetValue<string>());
+        await socket.SendAsync(second.Replace("{me}", me.Uid));
+        var refused = (await socket.ReceiveAsync())!;
+        Assert.Equal(("error", 1L, "InvalidArgument"), (Op(refused), refused["id"]!.GetValue<long>(), refused["status"]!.GetValue<string>()));
         await server.WriteAsync(path, new Dictionary<string, object?> { ["Username"] = "Player000001" });
-        Assert.Equal("userpublicdata/" + me.Uid, (await socket.ReceiveAsync())!["snapshot"]!["path"]!.GetValue<string>());
+        Assert.Empty(await socket.DrainUntilBarrierAsync(900));
     }
 
     public static TheoryData<string> MalformedFrames() =>
