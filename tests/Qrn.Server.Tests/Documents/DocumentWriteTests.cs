@@ -131,11 +131,13 @@ public sealed class DocumentWriteTests : IDisposable
     }
 
     [Fact]
-    public async Task The_file_is_in_wal_mode_and_survives_reopening()
+    public async Task The_file_is_in_wal_mode_with_full_sync_and_survives_reopening()
     {
         await _fixture.SetAsync("c/a", ("Dollars", 25.0), ("Salt", 1000L));
         var mode = _fixture.Database.Read(c => Database.Scalar(c, null, "PRAGMA journal_mode"));
         Assert.Equal("wal", mode);
+        // FULL (2): a commit is on disk before the writer is told it succeeded.
+        Assert.Equal(2L, _fixture.Database.Read(c => Database.Scalar(c, null, "PRAGMA synchronous")));
         using var reopened = new Database(Path.GetDirectoryName(_fixture.Database.FilePath)!);
         var again = new DocumentStore(reopened, _fixture.Clock).Get(P("c/a"));
         Assert.IsType<double>(again.Field("Dollars"));
