@@ -143,6 +143,43 @@ public sealed class ListenerTests(ServerFixture server) : IClassFixture<ServerFi
     }
 
     [Fact]
+    public async Task Listeners_registered_while_writes_run_end_on_the_last_committed_state()
+    {
+        var me = await server.SignInAnonymouslyAsync();
+        var paths = Enumerable.Range(0, 4).Select(i => $"dynasties/converge-{me.Uid}-{i}").ToList();
+        var sockets = new List<ListenerSocket>();
+        for (var i = 0; i < 8; i++) sockets.Add(await ListenerSocket.ConnectAsync(server.Server.Address, me.IdToken));
+        try
+        {
+            const int writesPerDocument = 40;
+            var writers = paths.Select(path => Task.Run(async () =>
+            {
+                for (var n = 1; n <= writesPerDocument; n++) await server.WriteAsync(path, new Dictionary<string, object?> { ["N"] = (long)n });
+            })).ToList();
+            var listening = sockets.Select(async socket =>
+            {
+                for (var i = 0; i < paths.Count; i++) await socket.ListenDocumentAsync(i + 1, paths[i]);
+            });
+            await Task.WhenAll(writers.Concat(listening));
+
+            foreach (var socket in sockets)
+            {
+                var last = new Dictionary<long, long>();
+                foreach (var message in await socket.DrainUntilBarrierAsync(900))
+                {
+                    var data = message["snapshot"]!["data"];
+                    last[message["id"]!.GetValue<long>()] = data is null ? 0 : data["N"]!["int"]!.GetValue<long>();
+                }
+                Assert.Equal(Enumerable.Repeat((long)writesPerDocument, paths.Count), Enumerable.Range(1, paths.Count).Select(id => last[id]));
+            }
+        }
+        finally
+        {
+            foreach (var socket in sockets) await socket.DisposeAsync();
+        }
+    }
+
+    [Fact]
     public async Task Numbers_keep_their_kind_on_the_socket()
     {
         var (me, socket) = await ConnectAsync();
