@@ -1,0 +1,98 @@
+namespace Qrn.Shared.Rules;
+
+/// <summary>
+/// The fixed terrain of one tileset, shared by every board cloned from the same board:
+/// tiles in insertion order, a position index and each tile's six neighbours as tile indices.
+/// Immutable once built, so boards copy nothing but a reference.
+/// </summary>
+internal sealed class BoardLayout
+{
+    public const int NoTile = -1;
+
+    private readonly Dictionary<Position, int> _indexByPosition;
+
+    public BoardLayout(MapTileset tileset)
+    {
+        Tileset = tileset.Clone();
+        int capacity = Tileset.WalkableTiles.Length + Tileset.ObstacleTiles.Length + Tileset.HoleTiles.Length
+            + Tileset.BonusTiles.Length + Tileset.Player1SpawnTiles.Length + Tileset.Player2SpawnTiles.Length;
+        var positions = new List<Position>(capacity);
+        var types = new List<TileType>(capacity);
+        var owners = new List<OwningForce>(capacity);
+        _indexByPosition = new Dictionary<Position, int>(capacity);
+
+        void AddAll(Position[] list, TileType type, OwningForce owner)
+        {
+            foreach (Position position in list)
+            {
+                // The first kind inserted wins when a position is listed twice.
+                if (_indexByPosition.TryAdd(position, positions.Count))
+                {
+                    positions.Add(position);
+                    types.Add(type);
+                    owners.Add(owner);
+                }
+            }
+        }
+
+        AddAll(Tileset.BonusTiles, TileType.Bonus, OwningForce.None);
+        AddAll(Tileset.Player1SpawnTiles, TileType.Spawn, OwningForce.Player1);
+        AddAll(Tileset.Player2SpawnTiles, TileType.Spawn, OwningForce.Player2);
+        AddAll(Tileset.ObstacleTiles, TileType.Obstacle, OwningForce.None);
+        AddAll(Tileset.WalkableTiles, TileType.Default, OwningForce.None);
+        AddAll(Tileset.HoleTiles, TileType.Hole, OwningForce.None);
+
+        Positions = positions.ToArray();
+        Types = types.ToArray();
+        Owners = owners.ToArray();
+        if (Positions.Length > 0)
+        {
+            MinX = Positions.Min(p => p.x);
+            MaxX = Positions.Max(p => p.x);
+            MinY = Positions.Min(p => p.y);
+            MaxY = Positions.Max(p => p.y);
+        }
+
+        Neighbours = new int[Positions.Length * 6];
+        for (int i = 0; i < Positions.Length; i++)
+        {
+            ReadOnlySpan<Position> directions = MapCore.DirectionsFor(Positions[i]);
+            for (int d = 0; d < 6; d++)
+            {
+                Neighbours[i * 6 + d] = IndexOf(Position.Add(Positions[i], directions[d]));
+            }
+        }
+    }
+
+    /// <summary>A private copy of the lists the layout was built from.</summary>
+    public MapTileset Tileset { get; }
+
+    public int Count => Positions.Length;
+
+    public Position[] Positions { get; }
+
+    public TileType[] Types { get; }
+
+    public OwningForce[] Owners { get; }
+
+    /// <summary>Six entries per tile, in direction-table order; <see cref="NoTile"/> off the board.</summary>
+    public int[] Neighbours { get; }
+
+    public int MinX { get; }
+
+    public int MaxX { get; }
+
+    public int MinY { get; }
+
+    public int MaxY { get; }
+
+    /// <summary>A walk of more steps than this from start reaches no further tile (a step moves each coordinate by at most one).</summary>
+    public int StepsToCoverFrom(Position start) =>
+        Count == 0
+            ? 0
+            : Math.Max(Math.Abs(start.x - MinX), Math.Abs(start.x - MaxX))
+                + Math.Max(Math.Abs(start.y - MinY), Math.Abs(start.y - MaxY));
+
+    public int IndexOf(Position position) =>
+        _indexByPosition.TryGetValue(position, out int index) ? index : NoTile;
+}
