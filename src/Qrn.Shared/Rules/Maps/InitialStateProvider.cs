@@ -3,29 +3,63 @@ namespace Qrn.Shared.Rules;
 /// <summary>The three maps' tile tables and starting units, and the root state of a match.</summary>
 public static class InitialStateProvider
 {
-    public static MapTileset GetMapTileset(int mapId) => throw new NotImplementedException();
+    public const string UnknownMapName = "Unknown";
 
-    public static List<Entity> LoadMap0InitialEntities() => throw new NotImplementedException();
+    /// <summary>A fresh tileset of map 0, 1 or 2; any other id gives the empty tileset.</summary>
+    public static MapTileset GetMapTileset(int mapId)
+    {
+        MapDefinition? map = MapTables.ForId(mapId);
+        if (map is null)
+        {
+            return new MapTileset();
+        }
 
-    public static List<Entity> LoadMap1InitialEntities() => throw new NotImplementedException();
+        return new MapTileset(
+            map.ExpandWalkable(),
+            Copy(map.Obstacles),
+            Copy(map.Holes),
+            Copy(map.Bonus),
+            Copy(map.Player1Spawns),
+            Copy(map.Player2Spawns),
+            map.ExpandAll());
+    }
 
-    public static List<Entity> LoadMap2InitialEntities() => throw new NotImplementedException();
+    public static List<Entity> LoadMap0InitialEntities() => MapTables.Desert.CreateStartingUnits();
 
-    public static void SetBaseOccupiedTiles(List<Entity> entities, MapCore map) => throw new NotImplementedException();
+    public static List<Entity> LoadMap1InitialEntities() => MapTables.Forest.CreateStartingUnits();
 
-    public static string GetMapNameFromId(int mapId) => throw new NotImplementedException();
+    public static List<Entity> LoadMap2InitialEntities() => MapTables.Lava.CreateStartingUnits();
 
-    public static Position[] GetWalkableMapTiles(int mapId) => throw new NotImplementedException();
+    /// <summary>Gives every base its ring: the six positions around it, off-board ones included.</summary>
+    public static void SetBaseOccupiedTiles(List<Entity> entities, MapCore map)
+    {
+        ArgumentNullException.ThrowIfNull(entities);
+        ArgumentNullException.ThrowIfNull(map);
+        foreach (Entity entity in entities)
+        {
+            if (entity.Type == EntityType.Base)
+            {
+                entity.SetOccupiedTiles(map.GetSurroundingTiles(entity.Position));
+            }
+        }
+    }
 
-    public static Position[] GetObstacleTiles(int mapId) => throw new NotImplementedException();
+    public static string GetMapNameFromId(int mapId) =>
+        Enum.IsDefined((MapType)mapId) ? ((MapType)mapId).ToString() : UnknownMapName;
 
-    public static Position[] GetHoleTiles(int mapId) => throw new NotImplementedException();
+    public static Position[] GetWalkableMapTiles(int mapId) => MapTables.ForId(mapId)?.ExpandWalkable() ?? [];
 
-    public static Position[] GetBonusTiles(int mapId) => throw new NotImplementedException();
+    public static Position[] GetObstacleTiles(int mapId) => Copy(MapTables.ForId(mapId)?.Obstacles);
 
-    public static Position[] GetPlayer1SpawnTiles(int mapId) => throw new NotImplementedException();
+    public static Position[] GetHoleTiles(int mapId) => Copy(MapTables.ForId(mapId)?.Holes);
 
-    public static Position[] GetPlayer2SpawnTiles(int mapId) => throw new NotImplementedException();
+    public static Position[] GetBonusTiles(int mapId) => Copy(MapTables.ForId(mapId)?.Bonus);
 
-    public static Position[] GetAllMapTiles(int mapId) => throw new NotImplementedException();
+    public static Position[] GetPlayer1SpawnTiles(int mapId) => Copy(MapTables.ForId(mapId)?.Player1Spawns);
+
+    public static Position[] GetPlayer2SpawnTiles(int mapId) => Copy(MapTables.ForId(mapId)?.Player2Spawns);
+
+    public static Position[] GetAllMapTiles(int mapId) => MapTables.ForId(mapId)?.ExpandAll() ?? [];
+
+    private static Position[] Copy(Position[]? tiles) => tiles is null ? [] : (Position[])tiles.Clone();
 }
