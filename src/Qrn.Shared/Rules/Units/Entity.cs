@@ -117,7 +117,8 @@ public sealed class Entity
             return;
         }
 
-        int bonus = Settings.WIZARD_PLANTED_HP_BONUS;
+        // The planted bonus is read from the records' copy of the constants; both copies hold 2.
+        int bonus = Records.Settings.WIZARD_PLANTED_HP_BONUS;
         Hp = stanceState ? Hp + bonus : Math.Max(1, Hp - bonus);
     }
 
