@@ -87,11 +87,18 @@ internal sealed class BoardLayout
     public int MaxY { get; }
 
     /// <summary>A walk of more steps than this from start reaches no further tile (a step moves each coordinate by at most one).</summary>
-    public int StepsToCoverFrom(Position start) =>
-        Count == 0
-            ? 0
-            : Math.Max(Math.Abs(start.x - MinX), Math.Abs(start.x - MaxX))
-                + Math.Max(Math.Abs(start.y - MinY), Math.Abs(start.y - MaxY));
+    public int StepsToCoverFrom(Position start)
+    {
+        if (Count == 0)
+        {
+            return 0;
+        }
+
+        // In 64 bits: a start anywhere in the 32-bit range must not overflow.
+        long steps = Math.Max(Math.Abs((long)start.x - MinX), Math.Abs((long)start.x - MaxX))
+            + Math.Max(Math.Abs((long)start.y - MinY), Math.Abs((long)start.y - MaxY));
+        return (int)Math.Min(steps, int.MaxValue);
+    }
 
     public int IndexOf(Position position) =>
         _indexByPosition.TryGetValue(position, out int index) ? index : NoTile;

@@ -22,6 +22,7 @@ public sealed class MapCore
     ];
 
     private const int StackLimit = 1024;
+    private const int MaxRadiusWalk = 2047;
 
     private readonly BoardLayout _layout;
     private MapTileset? _tileset;
@@ -85,6 +86,13 @@ public sealed class MapCore
             }
 
             return result;
+        }
+
+        // Only a start thousands of steps off the board with as large a radius gets here; unit ranges are single digits.
+        if (radius > MaxRadiusWalk)
+        {
+            throw new ArgumentOutOfRangeException(
+                nameof(radius), radius, $"A radius walk may cover at most {MaxRadiusWalk} steps to reach the board");
         }
 
         // Seen positions live in a square grid around start: a step changes each coordinate by at most one.

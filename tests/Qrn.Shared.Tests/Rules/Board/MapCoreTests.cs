@@ -79,10 +79,21 @@ public class MapCoreTests
     [InlineData(0, 1, 0, "")]
     [InlineData(0, 1, -1, "")]
     [InlineData(0, 0, 1000000, "0,0 0,2")]
+    [InlineData(int.MaxValue, int.MinValue, 3, "")]
     public void Radius_of_zero_or_less_is_the_start_alone_when_on_the_board(int x, int y, int radius, string expected)
     {
         MapCore board = Draw(0, 2, ".", " ", ".");
         Assert.Equal(expected, string.Join(' ', board.GetTilesInRadius(P(x, y), radius).Select(p => p.Serialize())));
+    }
+
+    [Fact]
+    public void A_radius_walk_that_would_cover_thousands_of_steps_is_refused()
+    {
+        MapCore board = Board(0);
+        Assert.Empty(board.GetTilesInRadius(P(5000, 0), 100));
+        Assert.Throws<ArgumentOutOfRangeException>(() => board.GetTilesInRadius(P(5000, 0), int.MaxValue));
+        Assert.Throws<ArgumentOutOfRangeException>(() => board.GetTilesInRadius(P(int.MinValue, int.MaxValue), int.MaxValue));
+        Assert.Equal(88, board.GetTilesInRadius(P(0, 0), int.MaxValue).Count);
     }
 
     [Fact]
