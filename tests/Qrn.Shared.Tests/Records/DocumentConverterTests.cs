@@ -64,6 +64,8 @@ public class DocumentConverterTests
         { "integer element in a text list", Snapshot.Reader<MatchData>(), "Commands", List(1L) },
         { "real elements are not widened", Snapshot.Reader<Tournament>(), "SaltPrizes", List(1.0, 2.0) },
         { "null element in an integer list", Snapshot.Reader<Tournament>(), "SaltPrizes", List(1L, null) },
+        { "map element in an integer list", Snapshot.Reader<DynastyData>(), "TierCounts", List(Map(("Count", 1L))) },
+        { "map element in a text list", Snapshot.Reader<DynastyMemberData>(), "Lineage", List(Map()) },
         { "text element in a record list", Snapshot.Reader<TournamentEntryTicket>(), "History", List("m1") },
         { "mismatch inside a nested record", Snapshot.Reader<TournamentEntryTicket>(), "History", List(Map(("MatchId", 5L))) },
         { "map where a list belongs", Snapshot.Reader<DynastyData>(), "TierCounts", Map(("0", 1L)) },

@@ -196,6 +196,12 @@ public static class DocumentConverter
     {
         if (element is IReadOnlyDictionary<string, object?> map)
         {
+            if (elementType.IsValueType || elementType == typeof(string) || elementType == typeof(object))
+            {
+                throw new DocumentConversionException(
+                    $"An element of '{name}' is a map where {elementType.Name} is required.");
+            }
+
             var record = CreateInstance(elementType, name);
             ConvertDictToObjectHelper(map, record, elementType);
             return record;
