@@ -218,6 +218,20 @@ public class DocumentConverterTests
     }
 
     [Fact]
+    public void Lists_inside_lists_append_their_elements_by_the_same_rules()
+    {
+        var counts = new List<long> { 7 };
+        var items = new List<TournamentHistoryItem>();
+
+        DocumentConverter.ConvertListToObjectHelper(List(1L, 2L), counts);
+        DocumentConverter.ConvertListToObjectHelper(List(Map(("MatchId", "m1"))), items);
+
+        Assert.Equal([7L, 1L, 2L], counts);
+        Assert.Equal("m1", Assert.Single(items).MatchId);
+        Assert.Throws<DocumentConversionException>(() => DocumentConverter.ConvertListToObjectHelper(List(1.0), counts));
+    }
+
+    [Fact]
     public void The_id_comes_from_the_snapshot_never_from_the_content()
     {
         var record = new Snapshot("real-id", new Dictionary<string, object?> { ["_id"] = "fake", ["id"] = "fake", ["Username"] = "Ann" })

@@ -3,7 +3,7 @@ namespace Qrn.Shared.Records;
 /// <summary>The older lower-camel view of a tournament document, read only by the territory map.</summary>
 public class TournamentData : DocumentData
 {
-#pragma warning disable IDE1006 // The document keys of this view are lower camel case.
+    // The keys of this view are lower camel case, and so are its properties.
     public bool filled { get; set; }
 
     public string? mapId { get; set; }
@@ -25,5 +25,4 @@ public class TournamentData : DocumentData
 
     /// <summary>Display names in the same order as <see cref="players"/>.</summary>
     public string[]? playerNames { get; set; }
-#pragma warning restore IDE1006
 }
