@@ -145,7 +145,7 @@ public sealed class MapCore
     public List<Position> GetTilesInMoveRange(Position start, int range, bool iAmPlayer1, GameState gameState)
     {
         ArgumentNullException.ThrowIfNull(gameState);
-        throw new NotImplementedException();
+        return GetTilesInMoveRange(start, range, iAmPlayer1, gameState.Entities);
     }
 
     internal List<Position> GetTilesInMoveRange(Position start, int range, bool iAmPlayer1, IReadOnlyList<Entity> entities) =>
@@ -158,7 +158,7 @@ public sealed class MapCore
     public List<Position> GetUnfoggedTiles(Position start, int range, bool iAmPlayer1, GameState gameState)
     {
         ArgumentNullException.ThrowIfNull(gameState);
-        throw new NotImplementedException();
+        return GetUnfoggedTiles(start, range, iAmPlayer1, gameState.Entities);
     }
 
     internal List<Position> GetUnfoggedTiles(Position start, int range, bool iAmPlayer1, IReadOnlyList<Entity> entities) =>
@@ -306,7 +306,7 @@ public sealed class MapCore
     public int GetBonusTileCountForPlayerType(GameState state, OwningForce force)
     {
         ArgumentNullException.ThrowIfNull(state);
-        throw new NotImplementedException();
+        return GetBonusTileCountForPlayerType(state.animoTileOwnerLookup, force);
     }
 
     internal int GetBonusTileCountForPlayerType(IReadOnlyDictionary<Position, OwningForce> bonusOwners, OwningForce force)
@@ -328,7 +328,7 @@ public sealed class MapCore
     public List<Position> GetNeutralBonusTilesWithOccupant(GameState state, bool isPlayer1)
     {
         ArgumentNullException.ThrowIfNull(state);
-        throw new NotImplementedException();
+        return GetNeutralBonusTilesWithOccupant(state.animoTileOwnerLookup, state.Entities, isPlayer1);
     }
 
     internal List<Position> GetNeutralBonusTilesWithOccupant(
