@@ -30,7 +30,7 @@ public sealed partial class GameState
     public PushActionResult AddActionToState(GameStateAction action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        GameState next = Clone();
+        GameState next = CopyForNextCommand();
         bool actingSideIsPlayer1 = IsPlayer1Turn;
         PushActionResult result = action.Push(actingSideIsPlayer1, next);
 
@@ -56,6 +56,7 @@ public sealed partial class GameState
         }
 
         next.CurrentActionId++;
+        next.Complete();
         result.NewGameState = next;
         return result;
     }
