@@ -3,9 +3,11 @@ using Qrn.Shared.Records;
 namespace Qrn.Shared.Rules;
 
 /// <summary>
-/// One position of a match. Applying a command clones the latest state and changes the clone, so every state
+/// One position of a match. Applying a command copies the latest state and changes the copy, so every state
 /// ever produced stays valid. The root (the first state) also holds the match record and the history of applied
 /// commands; every other state reaches them through <see cref="InitialState"/>.
+/// A result's state shares its unchanged units with the states before it, so its units are read-only to callers;
+/// <see cref="GetLatestState"/>, the replay queries and <see cref="Clone"/> hand out copies that may be changed.
 /// </summary>
 public sealed partial class GameState
 {
