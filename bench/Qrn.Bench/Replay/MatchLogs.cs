@@ -1,6 +1,6 @@
-using System.Globalization;
 using Qrn.Shared.Records;
 using Qrn.Shared.Rules;
+using static System.FormattableString;
 
 namespace Qrn.Bench.Replay;
 
@@ -51,12 +51,12 @@ internal static class MatchLogs
             Entity? target = enemies.FirstOrDefault(e => reach.Contains(e.Position));
             if (target is not null && (unit.Type != EntityType.Wizard || unit.IsPlanted))
             {
-                return $"ae:{unit.EntityId}:{target.Position.Serialize()}";
+                return Invariant($"ae:{unit.EntityId}:{target.Position.Serialize()}");
             }
 
             if (target is not null)
             {
-                return $"ws:{unit.EntityId}:true";
+                return Invariant($"ws:{unit.EntityId}:true");
             }
         }
 
@@ -75,7 +75,7 @@ internal static class MatchLogs
                 .FirstOrDefault();
             if (best is { } to)
             {
-                return $"mc:{unit.EntityId}:{to.Serialize()}";
+                return Invariant($"mc:{unit.EntityId}:{to.Serialize()}");
             }
         }
 
@@ -94,7 +94,7 @@ internal static class MatchLogs
         {
             if (!state.HasSpawned(tile) && state.GetTileOccupant(tile) == OwningForce.None)
             {
-                return string.Create(CultureInfo.InvariantCulture, $"sp:{type}:{tile.Serialize()}");
+                return Invariant($"sp:{type}:{tile.Serialize()}");
             }
         }
 

@@ -1,11 +1,12 @@
 using Qrn.Shared.Rules;
+using static System.FormattableString;
 
 namespace Qrn.Shared.Tests.Rules.Replay;
 
 /// <summary>
 /// Writes plausible match logs from a seed: mostly commands a player could send (own units, reachable tiles,
 /// enemies in range), mixed with illegal ones (wrong side, missing ids, occupied or off-board tiles, odd unit
-/// types, tentacles that name themselves as parent).
+/// types, tentacles that name themselves as parent). Texts are written as the client writes them, whatever the culture.
 /// </summary>
 internal sealed class RandomLog
 {
@@ -28,11 +29,11 @@ internal sealed class RandomLog
             < 330 => Attack(state, side),
             < 380 => Heal(state, side),
             < 510 => Spawn(state, side),
-            < 560 => $"ws:{UnitId(state, side, EntityType.Wizard)}:{Bool()}",
-            < 600 => $"op:{UnitId(state, side, EntityType.Octo)}:{Bool()}",
+            < 560 => Invariant($"ws:{UnitId(state, side, EntityType.Wizard)}:{Bool()}"),
+            < 600 => Invariant($"op:{UnitId(state, side, EntityType.Octo)}:{Bool()}"),
             < 680 => Tentacle(state, side),
-            < 730 => $"tm:{UnitId(state, side, EntityType.Thrall)}:{UnitId(state, !side, null)}",
-            < 760 => $"ed:{UnitId(state, side, EntityType.OctoTentacle)}",
+            < 730 => Invariant($"tm:{UnitId(state, side, EntityType.Thrall)}:{UnitId(state, !side, null)}"),
+            < 760 => Invariant($"ed:{UnitId(state, side, EntityType.OctoTentacle)}"),
             < 980 => "et:",
             < 997 => "ff:",
             _ => _random.Next(2) == 0 ? "sg:1" : "sg:0",
@@ -46,12 +47,12 @@ internal sealed class RandomLog
         Entity? unit = PickUnit(state, side, null);
         if (unit is null || _random.Next(5) == 0)
         {
-            return $"mc:{UnitId(state, side, null)}:{AnyPosition(state)}";
+            return Invariant($"mc:{UnitId(state, side, null)}:{AnyPosition(state)}");
         }
 
         List<Position> reachable = state.Map.GetTilesInMoveRange(unit.Position, unit.GetMoveRange(), side, state.Entities);
         Position to = reachable.Count > 0 && _random.Next(4) > 0 ? reachable[_random.Next(reachable.Count)] : RandomPosition(state);
-        return $"mc:{unit.EntityId}:{to.Serialize()}";
+        return Invariant($"mc:{unit.EntityId}:{to.Serialize()}");
     }
 
     private string Attack(GameState state, bool side)
@@ -59,7 +60,7 @@ internal sealed class RandomLog
         Entity? attacker = PickUnit(state, side, _random.Next(3) == 0 ? EntityType.Wizard : null);
         if (attacker is null)
         {
-            return $"ae:{UnitId(state, side, null)}:{AnyPosition(state)}";
+            return Invariant($"ae:{UnitId(state, side, null)}:{AnyPosition(state)}");
         }
 
         List<Position> inRange = state.Map.GetTilesInRadius(attacker.Position, Math.Max(1, attacker.GetAttackRange()));
@@ -67,14 +68,14 @@ internal sealed class RandomLog
         Position strike = targets.Count > 0 && _random.Next(5) > 0
             ? targets[_random.Next(targets.Count)].Position
             : inRange.Count > 0 ? inRange[_random.Next(inRange.Count)] : RandomPosition(state);
-        return $"ae:{attacker.EntityId}:{strike.Serialize()}";
+        return Invariant($"ae:{attacker.EntityId}:{strike.Serialize()}");
     }
 
     private string Heal(GameState state, bool side)
     {
         Entity? patient = PickUnit(state, _random.Next(6) > 0 ? side : !side, null);
         string where = patient?.Position.Serialize() ?? AnyPosition(state);
-        return $"hc:{UnitId(state, side, EntityType.Healer)}:{where}";
+        return Invariant($"hc:{UnitId(state, side, EntityType.Healer)}:{where}");
     }
 
     private string Spawn(GameState state, bool side)
@@ -91,7 +92,7 @@ internal sealed class RandomLog
         List<Position> own = state.Map.GetSpawnTilesForOwner(side ? OwningForce.Player1 : OwningForce.Player2);
         Position where = _random.Next(5) > 0 && own.Count > 0 ? own[_random.Next(own.Count)] : RandomPosition(state);
         string typeText = _random.Next(10) == 0 ? ((int)type).ToString(System.Globalization.CultureInfo.InvariantCulture) : type.ToString();
-        return $"sp:{typeText}:{where.Serialize()}";
+        return Invariant($"sp:{typeText}:{where.Serialize()}");
     }
 
     private string Tentacle(GameState state, bool side)
@@ -108,7 +109,7 @@ internal sealed class RandomLog
             : state.Map.GetTilesInRadius(spawner.Position, 2) is { Count: > 0 } ring ? ring[_random.Next(ring.Count)] : RandomPosition(state);
         EntityType type = _random.Next(10) == 0 ? SpawnTypes[_random.Next(SpawnTypes.Length)] : EntityType.OctoTentacle;
         string newSide = _random.Next(8) == 0 ? (side ? "0" : "1") : (side ? "1" : "0");
-        return $"os:{type}:{near.Serialize()}:{newSide}:{parent}";
+        return Invariant($"os:{type}:{near.Serialize()}:{newSide}:{parent}");
     }
 
     // A unit of the side (of the wished type when there is one), sometimes any unit, sometimes an id nobody has.
