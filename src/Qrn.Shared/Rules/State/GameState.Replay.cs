@@ -25,7 +25,7 @@ public sealed partial class GameState
     }
 
     /// <summary>
-    /// Applies a command to a clone of this state, for the side whose turn it is here, without touching the history.
+    /// Applies a command to a copy of this state, for the side whose turn it is here, without touching the history.
     /// </summary>
     public PushActionResult AddActionToState(GameStateAction action)
     {
