@@ -1,0 +1,3 @@
+namespace Qrn.Shared.Rules;
+
+public sealed record PlayerMap(Position SpawnTile, Position BonusTile);
