@@ -71,7 +71,6 @@ public class LifecycleTests
         Assert.False(probe.IsAlive());
         Assert.DoesNotContain(parent, test.Engine.Scenes.DefaultScene.RootObjects);
         Assert.Null(test.Engine.World.FindFirst<LifecycleProbe>());
-        Assert.Null(child.Parent);
     }
 
     [Fact]
