@@ -2,6 +2,7 @@ using Qrn.Engine.Core;
 using Qrn.Engine.Objects;
 using Qrn.Engine.Scenes;
 using Qrn.Engine.Threading;
+using Qrn.Engine.Tweening;
 
 namespace Qrn.Engine;
 
@@ -22,6 +23,7 @@ public sealed partial class Engine
         Waits = new FrameWaits(Time, Clock, e => Log.Error($"A wait condition failed: {e}"));
         World = new ObjectWorld(this);
         Scenes = new SceneManager(World, Log);
+        Tweens = new TweenManager(Log);
         InitializeServices(options);
     }
 
@@ -32,6 +34,7 @@ public sealed partial class Engine
     public FrameWaits Waits { get; }
     public ObjectWorld World { get; }
     public SceneManager Scenes { get; }
+    public TweenManager Tweens { get; }
 
     /// <summary>Creates a root object in the active scene (or the persistent one when no scene is loaded).</summary>
     public GameObject CreateObject(string name) => Scenes.DefaultScene.CreateObject(name);
@@ -51,6 +54,7 @@ public sealed partial class Engine
             World.RunStarts();
             World.RunUpdates();
             Waits.Update();
+            Tweens.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
             UpdateServices();
             World.RunLateUpdates();
             LateUpdateServices();
