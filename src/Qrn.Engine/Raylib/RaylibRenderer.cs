@@ -230,7 +230,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
     public void PushTransform(in Matrix3x2 transform)
     {
         Rlgl.PushMatrix();
-        Rlgl.MultMatrixf(ToColumnMajor(transform));
+        Rlgl.MultMatrixf(ToRaylibMatrix(transform));
         _transformDepth++;
     }
 
@@ -262,12 +262,13 @@ public sealed unsafe class RaylibRenderer : IRenderer
         Rl.BeginScissorMode(x, y, Math.Max(0, right - x), Math.Max(0, bottom - y));
     }
 
-    /// <summary>The 4x4 matrix rlgl multiplies by (Raylib-cs transposes System.Numerics' row-vector layout).</summary>
-    internal static Matrix4x4 ToColumnMajor(in Matrix3x2 m) => new(
-        m.M11, m.M12, 0f, 0f,
-        m.M21, m.M22, 0f, 0f,
+    /// <summary>The same affine map as a Raylib matrix. Raylib-cs reads Matrix4x4 in Raylib's column-vector
+    /// convention (translation in M14 and M24), the transpose of System.Numerics' row-vector one.</summary>
+    internal static Matrix4x4 ToRaylibMatrix(in Matrix3x2 m) => new(
+        m.M11, m.M21, 0f, m.M31,
+        m.M12, m.M22, 0f, m.M32,
         0f, 0f, 1f, 0f,
-        m.M31, m.M32, 0f, 1f);
+        0f, 0f, 0f, 1f);
 
     private static float Roundness(RectF rect, float radius)
     {
