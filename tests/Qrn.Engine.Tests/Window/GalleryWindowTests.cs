@@ -29,25 +29,6 @@ public sealed class GalleryWindowTests : IClassFixture<GalleryWindowTests.Snapsh
             ?? throw new InvalidOperationException($"No snapshot was written: {Result.Output} {Result.Errors}");
     }
 
-    public static TheoryData<string, float, float, Color> Probes()
-    {
-        var blueUnit = ProceduralArt.HexCenter(2, 1, HexRadius, BoardOrigin);
-        var redUnit = ProceduralArt.HexCenter(4, 2, HexRadius, BoardOrigin);
-        return new TheoryData<string, float, float, Color>
-        {
-            { "player 1 tile", Player1Tile.X, Player1Tile.Y, ProceduralArt.Player1 },
-            { "player 2 tile", Player2Tile.X, Player2Tile.Y, ProceduralArt.Player2 },
-            { "plain tile", SandTile.X, SandTile.Y, Sand },
-            { "blue unit's body", blueUnit.X - 4, blueUnit.Y, ProceduralArt.Player1 },
-            { "red unit's body", redUnit.X - 4, redUnit.Y, ProceduralArt.Player2 },
-            { "between tiles and dialog", 640, 560, Background },
-            { "HUD bar", 1250, 24, HudBar },
-            { "dialog body", Dialog.X + 14, Dialog.Y + 230, DialogBody },
-            { "cancel button", Cancel.X + 12, Cancel.Center.Y, CancelFill },
-            { "confirm button", Confirm.X + 12, Confirm.Center.Y, ConfirmFill },
-        };
-    }
-
     [WindowFact]
     public void TheWindowProcessReportsItsFontAndExitsCleanly()
     {
@@ -60,20 +41,33 @@ public sealed class GalleryWindowTests : IClassFixture<GalleryWindowTests.Snapsh
         Assert.Equal((1280, 720), (_snapshot.Image.Width, _snapshot.Image.Height));
     }
 
-    [Theory]
-    [MemberData(nameof(Probes))]
-    public void ShapesLandWhereTheLayoutPutsThem(string what, float x, float y, Color expected)
+    [WindowFact]
+    public void ShapesLandWhereTheLayoutPutsThem()
     {
-        if (TestDisplay.SkipReason is { } reason)
+        var blueUnit = ProceduralArt.HexCenter(2, 1, HexRadius, BoardOrigin);
+        var redUnit = ProceduralArt.HexCenter(4, 2, HexRadius, BoardOrigin);
+        (string What, Vector2 At, Color Expected)[] probes =
         {
-            // xunit 2 cannot skip a theory at run time; say why it checked nothing.
-            Console.WriteLine($"{what}: not checked. {reason}");
-            return;
-        }
+            ("player 1 tile", Player1Tile, ProceduralArt.Player1),
+            ("player 2 tile", Player2Tile, ProceduralArt.Player2),
+            ("plain tile", SandTile, Sand),
+            ("blue unit's body", blueUnit - new Vector2(4, 0), ProceduralArt.Player1),
+            ("red unit's body", redUnit - new Vector2(4, 0), ProceduralArt.Player2),
+            ("between tiles and dialog", new Vector2(640, 560), Background),
+            ("HUD bar", new Vector2(1250, 24), HudBar),
+            ("dialog body", new Vector2(Dialog.X + 14, Dialog.Y + 230), DialogBody),
+            ("cancel button", new Vector2(Cancel.X + 12, Cancel.Center.Y), CancelFill),
+            ("confirm button", new Vector2(Confirm.X + 12, Confirm.Center.Y), ConfirmFill),
+        };
+        var image = _snapshot.Image;
 
-        var actual = _snapshot.Image[(int)x, (int)y];
+        var wrong = probes
+            .Select(p => (p.What, p.At, p.Expected, Actual: image[(int)p.At.X, (int)p.At.Y]))
+            .Where(p => !Near(p.Actual, p.Expected, 12))
+            .Select(p => $"{p.What} at {p.At}: expected {p.Expected}, got {p.Actual}")
+            .ToList();
 
-        Assert.True(Near(actual, expected, 12), $"{what} at ({x}, {y}): expected {expected}, got {actual}");
+        Assert.Empty(wrong);
     }
 
     [WindowFact]
