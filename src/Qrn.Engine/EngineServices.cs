@@ -17,6 +17,7 @@ public sealed partial class Engine
     public PlatformServices? Platform { get; private set; }
 
     public IFontMetrics Fonts { get; private set; } = null!;
+    public Objects.TemplateRegistry Templates { get; private set; } = null!;
     public PointerInput Input { get; private set; } = null!;
     public UiSystem Ui { get; private set; } = null!;
     public WorldDrawing WorldDrawing { get; private set; } = null!;
@@ -36,6 +37,7 @@ public sealed partial class Engine
     {
         Platform = options.Platform;
         Fonts = Platform?.Fonts ?? new FixedFontMetrics();
+        Templates = new Objects.TemplateRegistry(this);
         Input = new PointerInput(Platform?.Input ?? new ScriptedInput());
         Ui = new UiSystem(this);
         WorldDrawing = new WorldDrawing();

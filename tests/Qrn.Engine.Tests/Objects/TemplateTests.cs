@@ -1,0 +1,50 @@
+using Qrn.Engine.Objects;
+using Qrn.Engine.Tests.Support;
+
+namespace Qrn.Engine.Tests.Objects;
+
+public class TemplateTests
+{
+    private class Popup : Component
+    {
+        public Label? Title;
+        public bool SawTitleInAwake;
+
+        protected override void Awake() => SawTitleInAwake = GameObject.GetComponentInChildren<Label>(includeInactive: true) is not null;
+    }
+
+    private sealed class ResultPopup : Popup;
+
+    private sealed class Label : Component;
+
+    private static Popup BuildPopup(GameObject root)
+    {
+        var popup = root.AddComponent<Popup>();
+        popup.Title = root.CreateChild("Title").AddComponent<Label>();
+        return popup;
+    }
+
+    [Fact]
+    public void A_template_builds_a_whole_tree_under_the_parent_before_any_awake_runs()
+    {
+        var test = new TestEngine();
+        test.Engine.Templates.Register(BuildPopup);
+        var parent = test.Engine.CreateObject("Dialogs");
+        var popup = test.Engine.Templates.Instantiate<Popup>(parent);
+        Assert.Same(parent, popup.GameObject.Parent);
+        Assert.True(popup.SawTitleInAwake);
+        Assert.NotSame(popup, test.Engine.Templates.Instantiate<Popup>(parent));
+    }
+
+    [Fact]
+    public void Templates_are_keyed_by_exact_type_and_a_wrong_or_missing_one_fails_clearly()
+    {
+        var test = new TestEngine();
+        test.Engine.Templates.Register(BuildPopup);
+        Assert.False(test.Engine.Templates.Has<ResultPopup>());
+        Assert.Throws<KeyNotFoundException>(() => test.Engine.Templates.Instantiate<ResultPopup>());
+        test.Engine.Templates.Register(typeof(ResultPopup), root => root.AddComponent<Popup>());
+        Assert.Throws<InvalidOperationException>(() => test.Engine.Templates.Instantiate<ResultPopup>());
+        Assert.Throws<InvalidOperationException>(() => test.Engine.Templates.Register(BuildPopup));
+    }
+}
