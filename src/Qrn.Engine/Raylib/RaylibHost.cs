@@ -18,7 +18,10 @@ public sealed class RaylibHost
 
     public Color ClearColor { get; set; } = new(18, 20, 26);
 
-    public void RunFrame()
+    public void RunFrame() => RunFrame(present: true);
+
+    /// <summary>One frame; with <paramref name="present"/> false the canvas is drawn but not shown (benchmarks).</summary>
+    public void RunFrame(bool present)
     {
         _platform.Window.BeginFrame(ClearColor);
         _engine.Tick();
@@ -27,7 +30,7 @@ public sealed class RaylibHost
         foreach (var painter in _painters)
             painter.Paint(_platform.Renderer, _platform.Fonts);
         _platform.Audio.Update();
-        _platform.Window.EndFrame();
+        _platform.Window.EndFrame(present);
     }
 
     /// <summary>Runs frames until the player closes the window.</summary>
