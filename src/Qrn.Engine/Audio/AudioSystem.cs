@@ -83,7 +83,9 @@ public sealed class AudioSystem
             instance.RefreshVolume();
     }
 
-    internal void Update() => Guard(Backend.Update, "update");
+    internal void Update() => Guard(_update ??= Backend.Update, "update");
+
+    private Action? _update;
 
     internal bool Guard(Action call, string what)
     {
