@@ -148,7 +148,7 @@ public sealed class Animator : Component
             Guard(() => behaviour.OnStateExit(this, Info(playing)));
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (_current is null)
             return;

@@ -94,7 +94,7 @@ public sealed class ObjectWorld
         if (!component.Awoken)
         {
             component.Awoken = true;
-            Invoke(component, static c => c.Awake(), "Awake");
+            Invoke(component, static c => c.RunAwake(), "Awake");
         }
         RefreshEnabledState(component);
     }
@@ -111,12 +111,12 @@ public sealed class ObjectWorld
         if (shouldRun && !component.EnableCalled)
         {
             component.EnableCalled = true;
-            Invoke(component, static c => c.OnEnable(), "OnEnable");
+            Invoke(component, static c => c.RunOnEnable(), "OnEnable");
         }
         else if (!shouldRun && component.EnableCalled)
         {
             component.EnableCalled = false;
-            Invoke(component, static c => c.OnDisable(), "OnDisable");
+            Invoke(component, static c => c.RunOnDisable(), "OnDisable");
         }
     }
 
@@ -158,7 +158,7 @@ public sealed class ObjectWorld
             if (component.Started || !component.EnableCalled || component.IsDestroyed || component.GameObject.IsDestroying)
                 continue;
             component.Started = true;
-            Invoke(component, static c => c.Start(), "Start");
+            Invoke(component, static c => c.RunStart(), "Start");
         }
     }
 
@@ -170,7 +170,7 @@ public sealed class ObjectWorld
             var component = _all[i];
             if (!component.Started || !component.EnableCalled || component.IsDestroyed || component.GameObject.IsDestroying)
                 continue;
-            Invoke(component, static c => c.Update(), "Update");
+            Invoke(component, static c => c.RunUpdate(), "Update");
         }
     }
 
@@ -182,7 +182,7 @@ public sealed class ObjectWorld
             var component = _all[i];
             if (!component.Started || !component.EnableCalled || component.IsDestroyed || component.GameObject.IsDestroying)
                 continue;
-            Invoke(component, static c => c.LateUpdate(), "LateUpdate");
+            Invoke(component, static c => c.RunLateUpdate(), "LateUpdate");
         }
     }
 
@@ -262,7 +262,7 @@ public sealed class ObjectWorld
                 if (component.EnableCalled)
                 {
                     component.EnableCalled = false;
-                    Invoke(component, static c => c.OnDisable(), "OnDisable");
+                    Invoke(component, static c => c.RunOnDisable(), "OnDisable");
                 }
             }
         }
@@ -274,7 +274,7 @@ public sealed class ObjectWorld
                 if (component.Awoken && !component.DestroyCalled)
                 {
                     component.DestroyCalled = true;
-                    Invoke(component, static c => c.OnDestroy(), "OnDestroy");
+                    Invoke(component, static c => c.RunOnDestroy(), "OnDestroy");
                 }
                 component.DestroyCalled = true;
             }
@@ -296,10 +296,10 @@ public sealed class ObjectWorld
         if (component.EnableCalled)
         {
             component.EnableCalled = false;
-            Invoke(component, static c => c.OnDisable(), "OnDisable");
+            Invoke(component, static c => c.RunOnDisable(), "OnDisable");
         }
         if (component.Awoken)
-            Invoke(component, static c => c.OnDestroy(), "OnDestroy");
+            Invoke(component, static c => c.RunOnDestroy(), "OnDestroy");
         component.DestroyCalled = true;
         component.GameObject.ComponentList.Remove(component);
         _removalsPending = true;

@@ -68,7 +68,7 @@ public sealed class ParticleSystem : WorldRenderer
     /// <summary>Emitting, or with particles still alive.</summary>
     public bool IsAliveNow => IsEmitting || _count > 0;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (PlayOnAwake)
             Play(withChildren: false);
@@ -138,7 +138,7 @@ public sealed class ParticleSystem : WorldRenderer
         }
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var dt = Engine.Time.DeltaTime;
         if (dt <= 0f)
@@ -219,7 +219,7 @@ public sealed class ParticleSystem : WorldRenderer
         return (p.Position, p.Size * (1f + (EndSizeFactor - 1f) * life), Gradient.Evaluate(life));
     }
 
-    protected internal override void Draw(IRenderer renderer, IFontMetrics fonts, in Matrix3x2 worldToWindow)
+    protected override void Draw(IRenderer renderer, IFontMetrics fonts, in Matrix3x2 worldToWindow)
     {
         if (_count == 0)
             return;

@@ -116,7 +116,7 @@ public sealed class Label : Graphic
         _dirty = true;
     }
 
-    protected internal override void Draw(in UiDrawContext context)
+    protected override void Draw(in UiDrawContext context)
     {
         EnsureLayout(context.Fonts);
         var renderer = context.Renderer;

@@ -22,7 +22,7 @@ public sealed class ScrollList : Component, IDragHandler, IScrollHandler
 
     public bool CancelsClick => true;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         _ = RectTransform;
         if (GameObject.GetComponent<RectMask>() is null)
@@ -111,7 +111,7 @@ public sealed class VerticalStack : Component
     public float PaddingTop { get; set; }
     public float PaddingBottom { get; set; }
 
-    protected internal override void LateUpdate() => Arrange();
+    protected override void LateUpdate() => Arrange();
 
     public void Arrange()
     {

@@ -36,13 +36,13 @@ public abstract class Selectable : Component, IPointerHandler
         return true;
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         _ = RectTransform;
         TargetGraphic ??= GameObject.GetComponent<Graphic>();
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (TargetGraphic.IsAlive())
             TargetGraphic!.StateTint = !IsInteractable() ? DisabledTint : IsPressed ? PressedTint : NormalTint;
@@ -74,7 +74,7 @@ public abstract class Selectable : Component, IPointerHandler
     protected virtual void PointerUp(PointerEvent pointer) { }
     protected virtual void Click(PointerEvent pointer) { }
 
-    protected internal override void OnDisable() => IsPressed = false;
+    protected override void OnDisable() => IsPressed = false;
 
     internal Core.EngineLog? LogOrNull() => GameObject is null ? null : Engine.Log;
 }

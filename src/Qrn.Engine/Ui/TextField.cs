@@ -211,7 +211,7 @@ public sealed class TextField : Selectable, IFocusable
             Placeholder!.SetActive(_cached.Length == 0);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         base.OnDisable();
         Blur();
