@@ -31,8 +31,8 @@ public class FrameBenchmarks
         _platform = RaylibPlatform.Open(new RaylibWindowOptions(Title: "QRN bench", TargetFrameRate: 0));
         _clock = new ManualClock();
         _engine = new Qrn.Engine.Engine(new EngineOptions { Clock = _clock, Platform = _platform.Services });
-        BoardFramePainter.Register(_engine);
-        _engine.Scenes.Load(BoardFramePainter.SceneName, LoadSceneMode.Single);
+        BoardBenchScene.Register(_engine);
+        _engine.Scenes.Load(BoardBenchScene.Name, LoadSceneMode.Single);
         _host = new RaylibHost(_platform, _engine);
         // Warm up: scene load, textures, first glyph uses.
         for (var i = 0; i < 10; i++)

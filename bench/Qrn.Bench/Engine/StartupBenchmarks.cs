@@ -28,10 +28,12 @@ public class StartupBenchmarks
         start.Environment[WindowJobEntry.Variable] = "first-frame";
         using var process = Process.Start(start) ?? throw new InvalidOperationException("The child did not start.");
         var errors = process.StandardError.ReadToEndAsync();
-        var line = process.StandardOutput.ReadToEnd().Trim();
+        // Raylib writes its warnings (no audio device, say) to standard output too: take the result line.
+        var line = process.StandardOutput.ReadToEnd().Split('\n')
+            .Select(l => l.Trim()).LastOrDefault(l => l.StartsWith("first-frame ms=", StringComparison.Ordinal)) ?? "";
         process.WaitForExit();
         _ = errors.GetAwaiter().GetResult();
-        if (process.ExitCode != 0 || !line.StartsWith("first-frame ms=", StringComparison.Ordinal))
+        if (process.ExitCode != 0 || line.Length == 0)
             throw new InvalidOperationException($"The child failed ({process.ExitCode}): {line}");
         Console.WriteLine(line);
         return double.Parse(line["first-frame ms=".Length..], CultureInfo.InvariantCulture);

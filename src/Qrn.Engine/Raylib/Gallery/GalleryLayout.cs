@@ -15,6 +15,8 @@ public static class GalleryLayout
     public static readonly Color ConfirmFill = new(46, 160, 90);
     public static readonly Color CancelFill = new(110, 110, 120);
     public static readonly Color Spark = new(255, 196, 80);
+    public static readonly Color Stone = new(150, 140, 130);
+    public static readonly Color ClippedInk = new(255, 120, 220);
 
     public const int BoardColumns = 7;
     public const int BoardRows = 5;
@@ -28,6 +30,9 @@ public static class GalleryLayout
 
     public static readonly RectF Hud = new(0, 0, 1280, 48);
     public static readonly Vector2 HudTextAt = new(16, 10);
+
+    public static Vector2 BlueUnitFeet => ProceduralArt.HexCenter(2, 1, HexRadius, BoardOrigin) + new Vector2(0, 16);
+    public static Vector2 RedUnitFeet => ProceduralArt.HexCenter(4, 2, HexRadius, BoardOrigin) + new Vector2(0, 16);
 
     public static readonly RectF Dialog = new(700, 110, 500, 320);
     /// <summary>The dialog's body text is clipped to this rectangle; its long last line runs past the edge.</summary>
