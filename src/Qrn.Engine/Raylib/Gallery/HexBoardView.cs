@@ -9,7 +9,7 @@ namespace Qrn.Engine.Raylib.Gallery;
 /// <summary>The gallery's board: hex tiles in world space, drawn through the board camera, with two labels.</summary>
 public sealed class HexBoardView : WorldRenderer
 {
-    protected internal override void Draw(IRenderer renderer, IFontMetrics fonts, in Matrix3x2 worldToWindow)
+    protected override void Draw(IRenderer renderer, IFontMetrics fonts, in Matrix3x2 worldToWindow)
     {
         var scale = worldToWindow.M11;
         for (var x = 0; x < BoardColumns; x++)

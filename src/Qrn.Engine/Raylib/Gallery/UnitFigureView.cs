@@ -16,9 +16,9 @@ public sealed class UnitFigureView : WorldRenderer
     public float Health { get; set; } = 1f;
     public float Phase { get; set; }
 
-    protected internal override void Update() => _time += Engine.Time.DeltaTime;
+    protected override void Update() => _time += Engine.Time.DeltaTime;
 
-    protected internal override void Draw(IRenderer renderer, IFontMetrics fonts, in Matrix3x2 worldToWindow)
+    protected override void Draw(IRenderer renderer, IFontMetrics fonts, in Matrix3x2 worldToWindow)
     {
         var feet = Vector2.Transform(GameObject.WorldPosition, worldToWindow);
         ProceduralArt.Unit(renderer, feet, Size * worldToWindow.M11, Team, Health, MathF.Sin(_time * 3f + Phase) * 2f);
