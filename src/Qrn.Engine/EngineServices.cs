@@ -42,7 +42,7 @@ public sealed partial class Engine
         Ui = new UiSystem(this);
         WorldDrawing = new WorldDrawing();
         Sprites = new SpriteLibrary(Log);
-        Audio = new AudioSystem(Platform?.Audio ?? new RecordingAudioBackend(), Log);
+        Audio = new AudioSystem(Platform?.Audio ?? new RecordingAudioBackend(), Log, Waits);
         Settings = options.SettingsDirectory is null
             ? new StoredSettings(null, Log)
             : StoredSettings.InDirectory(options.SettingsDirectory, Log);

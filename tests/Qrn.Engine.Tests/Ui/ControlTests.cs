@@ -131,6 +131,32 @@ public class ControlTests
     }
 
     [Fact]
+    public void A_focused_field_shows_a_blinking_caret_after_the_character_at_the_caret()
+    {
+        var (ui, field, shown, _) = Field();
+        shown.FontSize = 20f;
+        field.Focus();
+        ui.Test.Input.Type("abcd");
+        ui.Test.Frame();
+        ui.Test.Input.Press(Qrn.Engine.Rendering.Key.Left);
+        ui.Test.Frame();
+        var caret = shown.GameObject.FindChild("Caret")!;
+        var rect = caret.GetComponent<RectTransform>()!;
+        var visibleFrames = 0;
+        for (var i = 0; i < 60; i++)
+        {
+            ui.Test.Frame();
+            visibleFrames += caret.ActiveSelf ? 1 : 0;
+            if (caret.ActiveSelf)
+                Assert.Equal(30f, rect.AnchoredPosition.X, 3); // three glyphs of 10 units
+        }
+        Assert.InRange(visibleFrames, 20, 40);
+        field.Blur();
+        ui.Test.Frame();
+        Assert.False(caret.ActiveSelf);
+    }
+
+    [Fact]
     public void A_toggle_flips_on_click_and_shows_its_checkmark()
     {
         var ui = new UiFixture();
