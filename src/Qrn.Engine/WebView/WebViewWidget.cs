@@ -1,4 +1,5 @@
 using System.Numerics;
+using Qrn.Engine.Input;
 using Qrn.Engine.Rendering;
 
 namespace Qrn.Engine.WebView;
@@ -24,7 +25,6 @@ public sealed class WebViewWidget
     private WebPageLayout? _layout;
     private WebPage? _laidOutPage;
     private float _laidOutWidth;
-    private bool _wasPointerDown;
 
     public WebViewWidget(WebViewPanel panel, RectF bounds)
     {
@@ -66,19 +66,14 @@ public sealed class WebViewWidget
         return _layout;
     }
 
-    /// <summary>Reads this frame's input: a press (on the frame the button goes down), typed characters, editing
+    /// <summary>Takes this frame's input: a press (on the frame the pointer goes down), typed characters, editing
     /// keys and the wheel. Returns the navigation a press or Enter started (a completed task when none did).</summary>
-    public Task HandleInput(IInputSource input, IFontMetrics fonts)
+    public Task HandleInput(PointerInput input, IFontMetrics fonts)
     {
-        var navigation = Task.CompletedTask;
-        var down = input.IsPointerDown;
-        if (down && !_wasPointerDown)
-            navigation = Press(input.PointerPosition, fonts);
-        _wasPointerDown = down;
-
-        if (input.WheelDelta != 0f && ContentArea.Contains(input.PointerPosition))
+        var navigation = input.PressedThisFrame ? Press(input.Position, fonts) : Task.CompletedTask;
+        if (input.WheelDelta != 0f && ContentArea.Contains(input.Position))
             Scroll(-input.WheelDelta * ScrollStep, fonts);
-        while (input.TryReadChar(out var ch))
+        foreach (var ch in input.TypedCharacters)
             Type(ch);
         if (input.IsKeyPressed(Key.Backspace))
             Backspace();

@@ -1,5 +1,9 @@
 using System.Numerics;
+using Qrn.Engine.Core;
+using Qrn.Engine.Input;
 using Qrn.Engine.Rendering;
+using Qrn.Engine.Rendering.Headless;
+using Qrn.Engine.Ui;
 using Qrn.Engine.WebView;
 
 namespace Qrn.Engine.Tests.WebView;
@@ -121,19 +125,38 @@ public sealed class WebViewWidgetTests : IDisposable
     }
 
     [Fact]
-    public async Task APressReachesTheWidgetOnlyOnTheFrameTheButtonGoesDown()
+    public async Task InAnEngineTheGraphicTakesAPressOnlyOnTheFrameThePointerGoesDownAndDrawsThePage()
     {
-        var layout = await Open();
-        var input = new HeldPointer { Position = OnCanvas(FieldItem(layout, "cardholder")), Down = true };
-        await _widget.HandleInput(input, Metrics);
-        Assert.Equal("cardholder", _widget.Focused?.Name);
+        var engine = new Qrn.Engine.Engine(new EngineOptions { Clock = new ManualClock() });
+        var input = (ScriptedInput)engine.Input.Source;
+        var rect = engine.Scenes.DefaultScene.CreateCanvas("Canvas").GameObject.CreateRect("Web view");
+        rect.Stretch();
+        var graphic = rect.Add<WebViewGraphic>();
+        graphic.Panel = _panel;
+        await _panel.Load(_site.Url("/Checkout"));
+        var renderer = new RecordingRenderer();
+        engine.Tick();
+        engine.Draw(renderer);
+        var widget = graphic.Widget!;
+        var layout = widget.Layout(engine.Fonts)!;
+        var cardholder = FieldItem(layout, "cardholder");
+        var onCanvas = cardholder.Bounds.Center + widget.ContentArea.Position;
 
-        input.Position = new Vector2(880, 600); // dragged away while held: no new press
-        await _widget.HandleInput(input, Metrics);
-        input.Chars.Enqueue('Q');
-        await _widget.HandleInput(input, Metrics);
+        input.PointerPosition = onCanvas;
+        input.IsPointerDown = true;
+        engine.Tick();
+        input.PointerPosition = new Vector2(1200, 700); // dragged away while held: no second press
+        engine.Tick();
+        input.Type("Q");
+        engine.Tick();
 
-        Assert.Equal("Q", _widget.Focused?.Value);
+        Assert.Equal(new RectF(0, 0, 1280, 720), widget.Bounds);
+        Assert.Same(cardholder.Field, widget.Focused);
+        Assert.Equal("Q", cardholder.Field.Value);
+        Assert.Contains(renderer.Records, r => r.Text == "Checkout");
+        Assert.Contains(renderer.Records, r => r.Text == "Save card");
+        Assert.Equal(0, renderer.ClipDepth);
+        Assert.Equal(0, renderer.TransformDepth);
     }
 
     [Fact]
@@ -148,21 +171,5 @@ public sealed class WebViewWidgetTests : IDisposable
         Assert.Equal(0f, _widget.ScrollOffset);
         _widget.Scroll(10_000, Metrics);
         Assert.Equal(room, _widget.ScrollOffset);
-    }
-
-    private sealed class HeldPointer : IInputSource
-    {
-        public Vector2 Position;
-        public bool Down;
-        public readonly Queue<char> Chars = new();
-
-        public Vector2 PointerPosition => Position;
-        public bool IsPointerDown => Down;
-        public float WheelDelta => 0f;
-        public bool TryReadChar(out char character) => Chars.TryDequeue(out character);
-        public bool IsKeyDown(Key key) => false;
-        public bool IsKeyPressed(Key key) => false;
-        public string GetClipboardText() => "";
-        public void SetClipboardText(string text) { }
     }
 }
