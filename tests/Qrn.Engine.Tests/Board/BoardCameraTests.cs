@@ -21,7 +21,7 @@ public class BoardCameraTests
     [InlineData(0f, 0f, 640f, 360f)]
     [InlineData(1f, 1f, 740f, 260f)]
     [InlineData(-6.4f, -3.6f, 0f, 720f)]
-    public void World_points_map_to_window_pixels_with_y_up_in_the_world(float wx, float wy, float sx, float sy)
+    public void World_points_map_to_screen_pixels_with_y_up_in_the_world(float wx, float wy, float sx, float sy)
     {
         var (_, camera) = Setup();
         var screen = camera.WorldToScreen(new Vector2(wx, wy));

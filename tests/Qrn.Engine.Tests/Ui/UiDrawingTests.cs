@@ -56,7 +56,7 @@ public class UiDrawingTests
     }
 
     [Fact]
-    public void An_image_lands_on_its_window_rect_at_any_window_size()
+    public void An_image_lands_on_its_screen_rect_at_any_screen_size()
     {
         var ui = new UiFixture(1920, 1080);
         ui.Rect("Box", new Vector2(100, 100), new Vector2(100, 50)).Add<Image>();
