@@ -21,6 +21,6 @@ internal static class WindowHostEntry
         var job = Environment.GetEnvironmentVariable(Variable);
         if (string.IsNullOrEmpty(job) || Assembly.GetEntryAssembly() != typeof(WindowHostEntry).Assembly)
             return;
-        Environment.Exit(WindowHostCommand.Run(job.Split('\t'), Console.Out, Console.Error));
+        Environment.Exit(WindowHostCommand.Run(job.Split('\t'), Console.Out, Console.Error, TestScenes.Register));
     }
 }
