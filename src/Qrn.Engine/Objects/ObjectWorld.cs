@@ -107,7 +107,9 @@ public sealed class ObjectWorld
                 Wake(component);
             return;
         }
-        var shouldRun = component.Enabled && !component.IsDestroyed && component.GameObject.ActiveInHierarchy;
+        // An object already marked for destruction (a duplicate destroying itself in Awake) is not enabled.
+        var shouldRun = component.Enabled && !component.IsDestroyed && !component.GameObject.IsDestroying
+            && component.GameObject.ActiveInHierarchy;
         if (shouldRun && !component.EnableCalled)
         {
             component.EnableCalled = true;

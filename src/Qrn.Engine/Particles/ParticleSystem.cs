@@ -30,7 +30,7 @@ public sealed class ParticleSystem : WorldRenderer
         public float Size;
     }
 
-    private static readonly List<ParticleSystem> Scratch = new();
+    private readonly List<ParticleSystem> _scratch = new();
     private Particle[] _particles = [];
     private int _count;
     private float _time;
@@ -112,10 +112,10 @@ public sealed class ParticleSystem : WorldRenderer
             action(this);
             return;
         }
-        Scratch.Clear();
-        GameObject.GetComponentsInChildren(Scratch, includeInactive: true);
-        var systems = Scratch.ToArray();
-        Scratch.Clear();
+        _scratch.Clear();
+        GameObject.GetComponentsInChildren(_scratch, includeInactive: true);
+        var systems = _scratch.ToArray();
+        _scratch.Clear();
         foreach (var system in systems)
             action(system);
     }

@@ -119,6 +119,25 @@ public class LifecycleTests
         Assert.Equal(new[] { "Off.Awake", "Off.OnEnable", "Off.Start", "Off.Update" }, journal);
     }
 
+    private sealed class SelfDestroying : Component
+    {
+        public List<string> Journal { get; } = new();
+        protected override void Awake() { Journal.Add("Awake"); GameObject.Destroy(); }
+        protected override void OnEnable() => Journal.Add("OnEnable");
+        protected override void Start() => Journal.Add("Start");
+        protected override void Update() => Journal.Add("Update");
+        protected override void OnDestroy() => Journal.Add("OnDestroy");
+    }
+
+    [Fact]
+    public void An_object_that_destroys_itself_in_awake_is_never_enabled_started_or_updated()
+    {
+        var test = new TestEngine();
+        var duplicate = test.Engine.CreateObject("Duplicate").AddComponent<SelfDestroying>();
+        test.Frames(2);
+        Assert.Equal(new[] { "Awake", "OnDestroy" }, duplicate.Journal);
+    }
+
     private sealed class Throwing : Component
     {
         protected override void Awake() => throw new InvalidOperationException("awake failed");
