@@ -74,6 +74,17 @@ public sealed partial class Engine
         Ui.Draw(renderer, Fonts);
     }
 
+    /// <summary>One frame on the platform window: begin, <see cref="Tick"/>, draw, present. The audio backend is
+    /// fed inside <see cref="Tick"/>.</summary>
+    public void RunFrame()
+    {
+        var platform = Platform ?? throw new InvalidOperationException("Running frames needs a platform window.");
+        platform.Window.BeginFrame(ClearColor);
+        Tick();
+        Draw(platform.Renderer);
+        platform.Window.EndFrame();
+    }
+
     /// <summary>Runs frames on the platform window until it should close, then shuts down.</summary>
     public void Run()
     {
@@ -81,12 +92,7 @@ public sealed partial class Engine
         try
         {
             while (!platform.Window.ShouldClose)
-            {
-                platform.Window.BeginFrame(ClearColor);
-                Tick();
-                Draw(platform.Renderer);
-                platform.Window.EndFrame();
-            }
+                RunFrame();
         }
         finally
         {
