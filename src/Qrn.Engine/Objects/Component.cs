@@ -31,7 +31,8 @@ public abstract class Component
             if (_enabled == value)
                 return;
             _enabled = value;
-            GameObject.World.RefreshEnabledState(this);
+            if (GameObject is not null)
+                GameObject.World.RefreshEnabledState(this);
         }
     }
 

@@ -15,7 +15,7 @@ public sealed class Sequence : Tween
 
     internal Sequence() : base(null, 0f)
     {
-        SetEase(Ease.Linear);
+        SetEaseCore(Ease.Linear);
     }
 
     public override float Duration => _length;

@@ -44,6 +44,7 @@ public abstract class Selectable : Component, IPointerHandler
 
     protected override void LateUpdate()
     {
+        TargetGraphic ??= GameObject.GetComponent<Graphic>();
         if (TargetGraphic.IsAlive())
             TargetGraphic!.StateTint = !IsInteractable() ? DisabledTint : IsPressed ? PressedTint : NormalTint;
     }
