@@ -57,7 +57,14 @@ public sealed class Animator : Component
     public float TransitionProgress => _next is null || _fadeDuration <= 0f ? 0f : Math.Clamp(_fadeElapsed / _fadeDuration, 0f, 1f);
 
     private static AnimatorStateInfo Info(Playing? playing) =>
-        playing is null ? default : new AnimatorStateInfo(playing.State.Name, playing.State.Length, playing.State.Loop, playing.Time / playing.State.Length);
+        playing is null ? default : new AnimatorStateInfo(playing.State.Name, playing.State.Length, playing.State.Loop, Normalized(playing));
+
+    private static float Normalized(Playing playing) => playing.State.Length > 0f ? playing.Time / playing.State.Length : 1f;
+
+    public bool HasParameter(string name, ParameterKind kind) =>
+        _controller is not null && _controller.Parameters.TryGetValue(name, out var parameter) && parameter.Kind == kind;
+
+    public bool HasTrigger(string name) => HasParameter(name, ParameterKind.Trigger);
 
     public bool HasState(string name) => _controller?.States.ContainsKey(name) == true;
 
@@ -66,12 +73,16 @@ public sealed class Animator : Component
 
     public void CrossFade(string state, float seconds) => Enter(state, 0f, seconds);
 
+    /// <summary>Cross-fades over a fraction of the current state's length.</summary>
+    public void CrossFadeNormalized(string state, float fractionOfLength) =>
+        Enter(state, 0f, fractionOfLength * (_current?.State.Length ?? 0f));
+
     /// <summary>Plays a state and completes when it has played through once (or is left before that).</summary>
     public async Task PlayAsync(string state, CancellationToken cancellation = default)
     {
         Play(state);
         var target = _current;
-        await Engine.Waits.WaitUntil(() => IsDestroyed || _current != target || target!.Time >= target.State.Length, cancellation);
+        await Engine.Waits.WaitUntil(() => IsDestroyed || _current != target || Normalized(target!) >= 1f, cancellation);
     }
 
     public void SetTrigger(string name) => SetValue(name, 1f, ParameterKind.Trigger);
@@ -180,6 +191,8 @@ public sealed class Animator : Component
     private void Advance(Playing playing, float step)
     {
         var state = playing.State;
+        if (state.Length <= 0f)
+            return;
         var before = playing.Time;
         var after = before + step * state.Speed;
         if (!state.Loop)
@@ -242,7 +255,7 @@ public sealed class Animator : Component
         {
             if (anyState && transition.To == _current!.State.Name && transition.Conditions.Count == 0)
                 continue;
-            if (transition.ExitTime is { } exit && _current!.Time / _current.State.Length < exit)
+            if (transition.ExitTime is { } exit && Normalized(_current!) < exit)
                 continue;
             if (transition.Conditions.Count == 0 && transition.ExitTime is null)
                 continue;

@@ -41,14 +41,14 @@ public sealed class AnimatorTransition
     }
 }
 
-/// <summary>One state: a clip of a length in seconds, looping or not, with named events at clip times and
-/// behaviours told when it is entered and left.</summary>
+/// <summary>One state: a clip of a length in seconds (0: the state has no clip), looping or not, with named events
+/// at clip times and behaviours told when it is entered and left.</summary>
 public sealed class AnimatorState
 {
     internal AnimatorState(string name, float length, bool loop)
     {
         Name = name;
-        Length = MathF.Max(0.0001f, length);
+        Length = MathF.Max(0f, length);
         Loop = loop;
     }
 
@@ -133,6 +133,9 @@ public sealed class AnimatorController
 public readonly record struct AnimatorStateInfo(string Name, float Length, bool Loop, float NormalizedTime)
 {
     public bool IsName(string name) => Name == name;
+
+    /// <summary>Whether the state plays a clip (its length is known).</summary>
+    public bool HasClip => Length > 0f;
 }
 
 /// <summary>Code attached to a state: told when an animator enters, stays in and leaves it.</summary>

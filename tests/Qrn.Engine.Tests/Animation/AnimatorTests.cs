@@ -126,4 +126,31 @@ public class AnimatorTests
         Assert.True(test.Engine.Log.Contains(Qrn.Engine.Core.LogLevel.Warning, "Dance"));
         Assert.True(test.Engine.Log.Contains(Qrn.Engine.Core.LogLevel.Warning, "Jump"));
     }
+
+    [Fact]
+    public void A_normalised_cross_fade_lasts_that_fraction_of_the_current_state_and_the_next_state_is_readable()
+    {
+        var (test, animator, _) = Setup();
+        animator.CrossFadeNormalized("Attack", 0.5f); // half of Idle's 1 s
+        test.RunFor(0.1f);
+        Assert.Equal("Attack", animator.NextState!.Value.Name);
+        Assert.Equal(0.6f, animator.NextState!.Value.Length);
+        test.RunFor(0.45f);
+        Assert.False(animator.IsInTransition);
+        Assert.Equal("Attack", animator.CurrentState.Name);
+    }
+
+    [Fact]
+    public void Parameters_can_be_asked_for_by_kind_and_a_state_without_a_clip_says_so()
+    {
+        var (test, animator, _) = Setup();
+        Assert.True(animator.HasTrigger("Attack"));
+        Assert.False(animator.HasTrigger("IsPlanted"));
+        Assert.False(animator.HasTrigger("Death"));
+        animator.Controller!.AddState("Empty", 0f);
+        animator.Play("Empty");
+        test.Frame();
+        Assert.False(animator.CurrentState.HasClip);
+        Assert.Equal(1f, animator.CurrentState.NormalizedTime);
+    }
 }

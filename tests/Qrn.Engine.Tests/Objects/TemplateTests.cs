@@ -47,4 +47,19 @@ public class TemplateTests
         Assert.Throws<InvalidOperationException>(() => test.Engine.Templates.Instantiate<ResultPopup>());
         Assert.Throws<InvalidOperationException>(() => test.Engine.Templates.Register(BuildPopup));
     }
+
+    [Fact]
+    public void A_named_template_builds_fresh_copies_under_an_anchor_or_at_a_world_position()
+    {
+        var test = new TestEngine();
+        var effect = new Template<Popup>("Spark", BuildPopup);
+        var anchor = test.Engine.CreateObject("Anchor");
+        var underAnchor = effect.Instantiate(test.Engine, anchor);
+        var placed = effect.InstantiateAt(test.Engine, new System.Numerics.Vector2(3, 4));
+        Assert.Same(anchor, underAnchor.GameObject.Parent);
+        Assert.Equal("Spark", underAnchor.Name);
+        Assert.Equal(new System.Numerics.Vector2(3, 4), placed.GameObject.WorldPosition);
+        Assert.True(placed.SawTitleInAwake);
+        Assert.NotSame(underAnchor, placed);
+    }
 }
