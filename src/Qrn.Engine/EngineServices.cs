@@ -89,6 +89,9 @@ public sealed partial class Engine
     public void Run()
     {
         var platform = Platform ?? throw new InvalidOperationException("Running a frame loop needs a platform window.");
+        // The loop's thread is the main thread for good: code awaiting between frames resumes here too.
+        SynchronizationContext.SetSynchronizationContext(MainThread);
+        MainThread.BindToCurrentThread();
         try
         {
             while (!platform.Window.ShouldClose)
