@@ -89,7 +89,8 @@ public sealed partial class Engine
     public void Run()
     {
         var platform = Platform ?? throw new InvalidOperationException("Running a frame loop needs a platform window.");
-        // The loop's thread is the main thread for good: code awaiting between frames resumes here too.
+        // While the loop runs, its thread is the main thread: code awaiting between frames resumes here too.
+        var previous = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(MainThread);
         MainThread.BindToCurrentThread();
         try
@@ -100,6 +101,7 @@ public sealed partial class Engine
         finally
         {
             Shutdown();
+            SynchronizationContext.SetSynchronizationContext(previous);
         }
     }
 
