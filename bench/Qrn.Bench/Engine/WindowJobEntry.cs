@@ -5,7 +5,9 @@ using Qrn.Engine.Raylib;
 namespace Qrn.Bench.Engine;
 
 /// <summary>Lets the benchmark program double as the child process whose start-up is measured: started with
-/// <see cref="Variable"/> set, it runs that window job and exits before the benchmark switcher.</summary>
+/// <see cref="Variable"/> set, it runs that window job and exits before the benchmark switcher. The job runs inside
+/// the initializer, which is safe only because it uses no code of this assembly on other threads (those would
+/// wait for the initializer to finish).</summary>
 internal static class WindowJobEntry
 {
     public const string Variable = "QRN_WINDOW_HOST";

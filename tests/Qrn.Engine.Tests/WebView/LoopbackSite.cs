@@ -33,7 +33,8 @@ internal sealed class LoopbackSite : IDisposable
             {
             }
         }
-        _ = Serve();
+        // On the pool, so the site never waits on the creating thread's synchronization context.
+        _ = Task.Run(Serve);
     }
 
     public Uri BaseAddress { get; } = null!;

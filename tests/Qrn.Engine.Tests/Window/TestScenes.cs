@@ -46,6 +46,8 @@ internal static class TestScenes
         var view = area.Add<WebViewGraphic>();
         var panel = new WebViewPanel(new WebCookieStore());
         view.Panel = panel;
-        _ = panel.Load(_site.Url("/Checkout"));
+        // Loaded before the first frame (off the main thread, so the wait cannot block its own continuations):
+        // the snapshot then never depends on how fast frames run.
+        Task.Run(() => panel.Load(_site.Url("/Checkout"))).Wait();
     }
 }

@@ -9,8 +9,7 @@ public sealed class WebViewWindowTests
     public void TheCheckoutPageIsDrawnInsideItsRectOnly()
     {
         var path = Path.Combine(Path.GetTempPath(), "qrn-window-tests", $"webview-{Environment.ProcessId}.png");
-        // Enough frames for the page to arrive over loopback while frames run unthrottled.
-        var result = WindowProcess.Run("snapshot", TestScenes.WebView, path, "240");
+        var result = WindowProcess.Run("snapshot", TestScenes.WebView, path, "3");
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Errors}");
         var image = PngImage.Read(path);
         var area = TestScenes.WebViewArea;
