@@ -31,7 +31,13 @@ internal static class TestScenes
     // Kept for the life of the child process, which ends after one snapshot.
     private static LoopbackSite? _site;
 
-    public static void Register(Engine engine) => engine.Scenes.Register(WebView, BuildWebView);
+    public const string Audio = "AudioTest";
+
+    public static void Register(Engine engine)
+    {
+        engine.Scenes.Register(WebView, BuildWebView);
+        engine.Scenes.Register(Audio, scene => scene.CreateObject("Sound check").AddComponent<SoundCheck>());
+    }
 
     private static void BuildWebView(Scene scene)
     {
