@@ -71,11 +71,13 @@ public sealed class ObjectWorld
 
     private void EndBatch()
     {
-        if (--_batchDepth > 0)
+        if (--_batchDepth > 0 || _pendingAwake.Count == 0)
             return;
-        for (var i = 0; i < _pendingAwake.Count; i++)
-            Wake(_pendingAwake[i]);
+        // Take the list first: an Awake that builds a template runs a batch of its own, woken before it returns.
+        var pending = _pendingAwake.ToArray();
         _pendingAwake.Clear();
+        foreach (var component in pending)
+            Wake(component);
     }
 
     internal void OnComponentAdded(Component component)

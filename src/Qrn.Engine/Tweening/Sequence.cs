@@ -59,6 +59,12 @@ public sealed class Sequence : Tween
 
     protected override void Startup() { }
 
+    private protected override void OnKilled()
+    {
+        foreach (var (_, tween) in _items)
+            tween.Kill();
+    }
+
     protected override void Apply(float easedProgress, float loopTime, int loop)
     {
         var position = easedProgress * _length;

@@ -90,9 +90,13 @@ public abstract class Tween
             return;
         }
         IsKilled = true;
+        OnKilled();
         RaiseSafely(Killed);
         _completion?.TrySetResult();
     }
+
+    /// <summary>Lets a sequence release what its children's awaiters wait for.</summary>
+    private protected virtual void OnKilled() { }
 
     /// <summary>Jumps to the end and completes.</summary>
     public void Complete()

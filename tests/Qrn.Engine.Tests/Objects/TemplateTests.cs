@@ -62,4 +62,28 @@ public class TemplateTests
         Assert.True(placed.SawTitleInAwake);
         Assert.NotSame(underAnchor, placed);
     }
+
+    private sealed class Spawner : Component
+    {
+        public Popup? Built;
+        public bool BuiltWasAwake;
+
+        protected override void Awake()
+        {
+            Built = Engine.Templates.Instantiate<Popup>(GameObject);
+            BuiltWasAwake = Built.SawTitleInAwake;
+        }
+    }
+
+    [Fact]
+    public void A_template_built_from_an_awake_during_a_scene_build_is_awake_when_it_returns()
+    {
+        var test = new TestEngine();
+        test.Engine.Templates.Register(BuildPopup);
+        test.Engine.Scenes.Register("Level", scene => scene.CreateObject("Spawner").AddComponent<Spawner>());
+        test.Engine.Scenes.Load("Level", Qrn.Engine.Scenes.LoadSceneMode.Single);
+        test.Frame();
+        var spawner = test.Engine.World.FindFirst<Spawner>()!;
+        Assert.True(spawner.BuiltWasAwake);
+    }
 }
