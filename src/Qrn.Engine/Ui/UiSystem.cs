@@ -260,7 +260,8 @@ public sealed class UiSystem
             _dragHandler = Nearest<IDragHandler>(hitObject);
             _dragging = false;
             _clickEligible = true;
-            SetFocus(Nearest<IFocusable>(hitObject));
+            var focusable = Nearest<IFocusable>(hitObject);
+            SetFocus(focusable is Selectable control && !control.IsInteractable() ? null : focusable);
             SendToPressObject(0, pointer);
         }
         if (input.IsDown && input.IsDrag && !_dragging && _dragHandler is Component dragComponent && dragComponent.IsAlive())

@@ -71,6 +71,18 @@ public class ControlTests
     }
 
     [Fact]
+    public void A_non_interactable_field_takes_neither_focus_nor_typing()
+    {
+        var (ui, field, _, _) = Field();
+        field.Interactable = false;
+        ui.Tap(Center);
+        ui.Test.Input.Type("abc");
+        ui.Test.Frame();
+        Assert.False(field.IsFocused);
+        Assert.Equal("", field.Text);
+    }
+
+    [Fact]
     public void A_password_is_masked_and_cannot_be_copied()
     {
         var (ui, field, shown, _) = Field(ContentType.Password);
