@@ -89,6 +89,20 @@ public sealed class RaylibWindow : IPlatformWindow, IDisposable
         }
     }
 
+    /// <summary>Writes what the window last showed (canvas and bars) to a PNG file.</summary>
+    public bool SaveWindow(string path)
+    {
+        var image = Rl.LoadImageFromScreen();
+        try
+        {
+            return Rl.ExportImage(image, path);
+        }
+        finally
+        {
+            Rl.UnloadImage(image);
+        }
+    }
+
     public void Dispose()
     {
         if (_disposed)

@@ -104,6 +104,26 @@ public sealed class GalleryWindowTests : IClassFixture<GalleryWindowTests.Snapsh
     }
 
     [WindowFact]
+    public void InAWindowOfAnotherShapeTheCanvasIsScaledToFitBetweenBars()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "qrn-window-tests", $"letterbox-{Environment.ProcessId}.png");
+
+        var result = WindowProcess.Run("snapshot-window", GalleryScene.Name, path, "3", "1000", "700");
+
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Errors}");
+        var image = PngImage.Read(path);
+        var fit = Qrn.Engine.Raylib.CanvasFit.For(1000, 700);
+        Assert.Equal((1000, 700), (image.Width, image.Height));
+        Assert.Equal(68f, fit.Viewport.Y);
+        Assert.Equal(0, Count(image, new RectF(0, 0, 1000, fit.Viewport.Y - 1), c => c != Color.Black));
+        Assert.Equal(0, Count(image, new RectF(0, fit.Viewport.Bottom + 1, 1000, 700 - fit.Viewport.Bottom - 1), c => c != Color.Black));
+        var blue = fit.CanvasToWindow(Player1Tile);
+        var red = fit.CanvasToWindow(Player2Tile);
+        Assert.True(Near(image[(int)blue.X, (int)blue.Y], ProceduralArt.Player1, 16), $"{image[(int)blue.X, (int)blue.Y]}");
+        Assert.True(Near(image[(int)red.X, (int)red.Y], ProceduralArt.Player2, 16), $"{image[(int)red.X, (int)red.Y]}");
+    }
+
+    [WindowFact]
     public void AnUnknownSceneFailsWithItsNameAndWritesNothing()
     {
         var path = Path.Combine(Path.GetTempPath(), "qrn-window-tests", $"missing-{Environment.ProcessId}.png");
