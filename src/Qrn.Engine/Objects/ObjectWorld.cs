@@ -198,12 +198,7 @@ public sealed class ObjectWorld
         _destroyQueue.Add(gameObject);
     }
 
-    private static void MarkDestroying(GameObject node)
-    {
-        node.IsDestroying = true;
-        foreach (var child in node.Children)
-            MarkDestroying(child);
-    }
+    private static void MarkDestroying(GameObject node) => node.DestroyRequested = true;
 
     internal void DestroyComponent(Component component)
     {

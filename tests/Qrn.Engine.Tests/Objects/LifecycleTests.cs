@@ -74,6 +74,22 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_child_moved_out_of_a_destroyed_parent_before_the_frame_ends_survives()
+    {
+        var test = new TestEngine();
+        var parent = test.Engine.CreateObject("Parent");
+        var rescued = parent.CreateChild("Rescued");
+        var lost = parent.CreateChild("Lost");
+        parent.Destroy();
+        Assert.True(rescued.IsDestroying);
+        rescued.SetParent(null);
+        Assert.False(rescued.IsDestroying);
+        test.Frame();
+        Assert.True(rescued.IsAlive());
+        Assert.False(lost.IsAlive());
+    }
+
+    [Fact]
     public void Destroy_immediate_is_gone_at_once()
     {
         var test = new TestEngine();
