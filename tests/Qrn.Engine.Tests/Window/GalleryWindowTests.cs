@@ -104,6 +104,26 @@ public sealed class GalleryWindowTests : IClassFixture<GalleryWindowTests.Snapsh
     }
 
     [WindowFact]
+    public void GeneratedArtShowsItsGradientAndGlow()
+    {
+        var image = _snapshot.Image;
+        var strip = GradientStrip;
+        var y = (int)strip.Center.Y;
+
+        var left = image[(int)strip.X + 2, y];
+        var middle = image[(int)strip.Center.X, y];
+        var right = image[(int)strip.Right - 3, y];
+        var glowCentre = image[(int)GlowCenter.X, (int)GlowCenter.Y];
+        var glowRim = image[(int)(GlowCenter.X + GlowRadius * 0.9f), (int)GlowCenter.Y];
+
+        Assert.True(Near(left, GradientStart, 14), $"left {left}");
+        Assert.True(Near(right, GradientEnd, 14), $"right {right}");
+        Assert.True(Near(middle, Color.Lerp(GradientStart, GradientEnd, 0.5f), 14), $"middle {middle}");
+        Assert.True(Near(glowCentre, GlowTint, 14), $"glow centre {glowCentre}");
+        Assert.True(glowRim.R < glowCentre.R - 100, $"glow rim {glowRim}");
+    }
+
+    [WindowFact]
     public void InAWindowOfAnotherShapeTheCanvasIsScaledToFitBetweenBars()
     {
         var path = Path.Combine(Path.GetTempPath(), "qrn-window-tests", $"letterbox-{Environment.ProcessId}.png");

@@ -41,4 +41,12 @@ public static class GalleryLayout
     public static readonly RectF Confirm = new(970, 350, 200, 56);
 
     public static readonly Vector2 SparkEmitter = new(980, 640);
+
+    public static readonly RectF GradientStrip = new(180, 600, 320, 40);
+    public static readonly Color GradientStart = new(40, 200, 220);
+    public static readonly Color GradientEnd = new(240, 80, 160);
+
+    public static readonly Vector2 GlowCenter = new(600, 620);
+    public const float GlowRadius = 40f;
+    public static readonly Color GlowTint = new(255, 255, 190);
 }

@@ -12,7 +12,7 @@ namespace Qrn.Engine.Raylib.Gallery;
 
 /// <summary>
 /// A scene that shows the backend drawing engine content at a glance: a hex board and two units through a board
-/// camera, a particle system, and a HUD and a dialog on a UI canvas. <see cref="GalleryLayout"/> says where.
+/// camera, generated art (a gradient and a texture), a particle system, and a HUD and a dialog on a UI canvas. <see cref="GalleryLayout"/> says where.
 /// </summary>
 public static class GalleryScene
 {
@@ -32,6 +32,7 @@ public static class GalleryScene
         camera.Background = Background;
 
         scene.CreateObject("Board").AddComponent<HexBoardView>();
+        scene.CreateObject("Generated art").AddComponent<GeneratedArtView>();
         AddUnit(scene, "Blue unit", BlueUnitFeet, ProceduralArt.Player1, 0.8f, 0f);
         AddUnit(scene, "Red unit", RedUnitFeet, ProceduralArt.Player2, 0.35f, 1.5f);
 
