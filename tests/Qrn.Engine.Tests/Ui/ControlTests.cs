@@ -225,6 +225,24 @@ public class ControlTests
         Assert.Equal(button.DisabledTint, image.StateTint);
     }
 
+    [Theory]
+    [InlineData(false, new[] { "B.down", "B.up" })]
+    [InlineData(true, new[] { "B.down" })]
+    public void A_pressed_button_switched_off_releases_but_a_destroyed_one_just_lets_go(bool destroy, string[] expected)
+    {
+        var ui = new UiFixture();
+        var journal = new List<string>();
+        var button = ui.Button("B", Center, new Vector2(100, 100), journal);
+        ui.Press(Center);
+        if (destroy)
+            button.GameObject.Destroy();
+        else
+            button.GameObject.SetActive(false);
+        ui.Test.Frame();
+        ui.Release();
+        Assert.Equal(expected, journal);
+    }
+
     [Fact]
     public void Button_handlers_can_be_removed_and_a_failing_one_does_not_stop_the_rest()
     {
