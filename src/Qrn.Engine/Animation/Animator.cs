@@ -172,6 +172,10 @@ public sealed class Animator : Component
             if (_fadeElapsed >= _fadeDuration)
                 FinishTransition();
         }
+        var progress = TransitionProgress;
+        ApplyPose(_current, _next is null ? 1f : 1f - progress);
+        if (_next is not null)
+            ApplyPose(_next, progress);
         var info = Info(_current);
         foreach (var behaviour in _current.Behaviours)
         {
@@ -186,6 +190,21 @@ public sealed class Animator : Component
         }
         if (_next is null)
             CheckTransitions();
+    }
+
+    private void ApplyPose(Playing playing, float weight)
+    {
+        var pose = playing.State.Pose;
+        if (pose is null)
+            return;
+        try
+        {
+            pose(this, Normalized(playing), weight);
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Error($"Pose of '{playing.State.Name}' on '{GameObject.Name}': {e}");
+        }
     }
 
     private void Advance(Playing playing, float step)

@@ -60,6 +60,16 @@ public sealed class AnimatorState
     public List<Func<StateBehaviour>> Behaviours { get; } = new();
     public List<AnimatorTransition> Transitions { get; } = new();
 
+    /// <summary>Puts the figure in this state's pose each frame: (animator, normalised time, weight). The weight is
+    /// 1 outside cross-fades; during one it falls for the old state and rises for the new.</summary>
+    public Action<Animator, float, float>? Pose { get; set; }
+
+    public AnimatorState WithPose(Action<Animator, float, float> pose)
+    {
+        Pose = pose;
+        return this;
+    }
+
     public AnimatorState AddEvent(float time, string name)
     {
         Events.Add((time, name));

@@ -153,4 +153,24 @@ public class AnimatorTests
         Assert.False(animator.CurrentState.HasClip);
         Assert.Equal(1f, animator.CurrentState.NormalizedTime);
     }
+
+    [Fact]
+    public void Poses_follow_normalised_time_and_blend_by_weight_through_a_cross_fade()
+    {
+        var (test, animator, _) = Setup();
+        var poses = new List<(string State, float Time, float Weight)>();
+        animator.Controller!.States["Idle"].WithPose((_, t, w) => poses.Add(("Idle", t, w)));
+        animator.Controller.States["Planted"].WithPose((_, t, w) => poses.Add(("Planted", t, w)));
+        test.RunFor(0.5f);
+        Assert.Equal("Idle", poses[^1].State);
+        Assert.Equal(1f, poses[^1].Weight);
+        poses.Clear();
+        animator.CrossFade("Planted", 1f);
+        test.RunFor(0.25f);
+        var idle = poses.Last(p => p.State == "Idle");
+        var planted = poses.Last(p => p.State == "Planted");
+        Assert.Equal(1f, idle.Weight + planted.Weight, 3);
+        Assert.InRange(planted.Weight, 0.2f, 0.3f);
+        Assert.InRange(planted.Time, 0.2f, 0.3f);
+    }
 }
