@@ -342,7 +342,7 @@ public sealed class ObjectWorld
         }
         catch (Exception e)
         {
-            Engine.Log.Error($"{component.GetType().Name}.{stage} on '{component.GameObject.Name}' failed: {e}");
+            Engine.ReportUnhandled($"{component.GetType().Name}.{stage} on '{component.GameObject.Name}'", e);
         }
     }
 }
