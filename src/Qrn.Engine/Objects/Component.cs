@@ -20,6 +20,31 @@ public abstract class Component
     internal bool DestroyCalled;
     internal bool RemovePending;
 
+    private CancellationTokenSource? _destroyCancellation;
+
+    /// <summary>Cancelled when this component is destroyed (with its object or alone): hand it to waits and
+    /// other awaited work so nothing resumes into a component that is gone.</summary>
+    public CancellationToken DestroyToken
+    {
+        get
+        {
+            if (DestroyCalled)
+                return new CancellationToken(canceled: true);
+            _destroyCancellation ??= new CancellationTokenSource();
+            return _destroyCancellation.Token;
+        }
+    }
+
+    internal void CancelDestroyToken()
+    {
+        var source = _destroyCancellation;
+        if (source is null)
+            return;
+        _destroyCancellation = null;
+        source.Cancel();
+        source.Dispose();
+    }
+
     /// <summary>True once destroyed (at the end of the frame of the destroy call) or once its object is.</summary>
     public bool IsDestroyed => DestroyCalled || RemovePending || GameObject.IsDestroyed;
 

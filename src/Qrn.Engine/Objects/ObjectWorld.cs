@@ -276,6 +276,7 @@ public sealed class ObjectWorld
                     Invoke(component, static c => c.RunOnDestroy(), "OnDestroy");
                 }
                 component.DestroyCalled = true;
+                CancelSafely(component);
             }
             node.IsDestroyed = true;
         }
@@ -300,8 +301,21 @@ public sealed class ObjectWorld
         if (component.Awoken)
             Invoke(component, static c => c.RunOnDestroy(), "OnDestroy");
         component.DestroyCalled = true;
+        CancelSafely(component);
         component.GameObject.ComponentList.Remove(component);
         _removalsPending = true;
+    }
+
+    private void CancelSafely(Component component)
+    {
+        try
+        {
+            component.CancelDestroyToken();
+        }
+        catch (AggregateException e)
+        {
+            Engine.ReportUnhandled($"Cancelling work of {component.GetType().Name} on '{component.GameObject.Name}'", e);
+        }
     }
 
     private void Compact()

@@ -89,6 +89,25 @@ public class LifecycleTests
         Assert.False(lost.IsAlive());
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_destroy_token_cancels_work_awaited_by_a_component_that_goes(bool destroyComponentOnly)
+    {
+        var test = new TestEngine();
+        var probe = test.Engine.CreateObject("Waiter").AddComponent<LifecycleProbe>();
+        Task? wait = null;
+        test.Engine.RunOnMainThread(() => wait = test.Engine.Waits.DelaySeconds(10f, probe.DestroyToken));
+        test.Frames(2);
+        if (destroyComponentOnly)
+            probe.Destroy();
+        else
+            probe.GameObject.Destroy();
+        test.Frame();
+        Assert.True(wait!.IsCanceled);
+        Assert.True(probe.DestroyToken.IsCancellationRequested);
+    }
+
     [Fact]
     public void Destroy_immediate_is_gone_at_once()
     {
