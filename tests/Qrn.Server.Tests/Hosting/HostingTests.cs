@@ -179,4 +179,16 @@ public sealed class DataFileTests
         }
         await Assert.ThrowsAsync<InvalidOperationException>(() => LocalServer.StartAsync(options));
     }
+
+    [Fact]
+    public async Task A_missing_data_folder_is_created_with_its_keys_and_database()
+    {
+        using var folder = new TempFolder();
+        var dataFolder = Path.Combine(folder.Path, "not", "yet");
+        var server = await LocalServer.StartAsync(new LocalServerOptions { Address = "http://127.0.0.1:0", DataFolder = dataFolder });
+        await server.WriteDocumentAsync("c/a", new Dictionary<string, object?> { ["N"] = 1L });
+        await server.StopAsync();
+        Assert.True(File.Exists(Path.Combine(dataFolder, "qrn.db")));
+        Assert.True(File.Exists(server.AdminKeyPath));
+    }
 }
