@@ -5,101 +5,36 @@ using Qrn.Shared.Records;
 namespace Qrn.Backend.Wire;
 
 /// <summary>
-/// The tagged value form of the wire: every value is an object with one member naming its kind,
-/// so whole numbers and reals never get confused in transit.
+/// Snapshots, queries and values of the wire, in the tagged value form the server speaks; failures become
+/// the library's own malformed-reply error.
 /// </summary>
 internal static class WireValues
 {
-    public static void Write(Utf8JsonWriter writer, object? value)
-    {
-        writer.WriteStartObject();
-        switch (DocumentValues.Normalize(value))
-        {
-            case null:
-                writer.WriteNull("null");
-                break;
-            case bool b:
-                writer.WriteBoolean("bool", b);
-                break;
-            case long l:
-                writer.WriteNumber("int", l);
-                break;
-            case double d:
-                writer.WriteNumber("real", d);
-                break;
-            case string s:
-                writer.WriteString("text", s);
-                break;
-            case DocumentTimestamp t:
-                writer.WriteNumber("time", t.UnixMilliseconds);
-                break;
-            case IReadOnlyDictionary<string, object?> map:
-                writer.WriteStartObject("map");
-                foreach (var (key, item) in map)
-                {
-                    writer.WritePropertyName(key);
-                    Write(writer, item);
-                }
-
-                writer.WriteEndObject();
-                break;
-            case IReadOnlyList<object?> list:
-                writer.WriteStartArray("list");
-                foreach (object? item in list)
-                {
-                    Write(writer, item);
-                }
-
-                writer.WriteEndArray();
-                break;
-        }
-
-        writer.WriteEndObject();
-    }
+    public static void Write(Utf8JsonWriter writer, object? value) =>
+        TaggedJson.Write(writer, DocumentValues.Normalize(value));
 
     public static object? Read(JsonElement element)
     {
-        if (element.ValueKind != JsonValueKind.Object)
+        try
         {
-            throw Malformed("a value is not an object");
+            return TaggedJson.Read(element);
         }
-
-        using var members = element.EnumerateObject();
-        if (!members.MoveNext())
+        catch (FormatException e)
         {
-            throw Malformed("a value names no kind");
+            throw Malformed(e.Message, e);
         }
-
-        var member = members.Current;
-        if (members.MoveNext())
-        {
-            throw Malformed("a value names more than one kind");
-        }
-
-        var inner = member.Value;
-        return member.Name switch
-        {
-            "null" when inner.ValueKind == JsonValueKind.Null => null,
-            "bool" when inner.ValueKind is JsonValueKind.True or JsonValueKind.False => inner.GetBoolean(),
-            "int" when inner.ValueKind == JsonValueKind.Number && inner.TryGetInt64(out long l) => l,
-            "real" when inner.ValueKind == JsonValueKind.Number => inner.GetDouble(),
-            "text" when inner.ValueKind == JsonValueKind.String => inner.GetString(),
-            "time" when inner.ValueKind == JsonValueKind.Number && inner.TryGetInt64(out long ms) => new DocumentTimestamp(ms),
-            "list" when inner.ValueKind == JsonValueKind.Array => inner.EnumerateArray().Select(Read).ToList(),
-            "map" when inner.ValueKind == JsonValueKind.Object => ReadMap(inner),
-            _ => throw Malformed($"unknown value kind '{member.Name}'"),
-        };
     }
 
     public static Dictionary<string, object?> ReadMap(JsonElement element)
     {
-        var map = new Dictionary<string, object?>(StringComparer.Ordinal);
-        foreach (var member in element.EnumerateObject())
+        try
         {
-            map[member.Name] = Read(member.Value);
+            return TaggedJson.ReadMap(element);
         }
-
-        return map;
+        catch (FormatException e)
+        {
+            throw Malformed(e.Message, e);
+        }
     }
 
     public static DocumentSnapshot ReadSnapshot(JsonElement element)

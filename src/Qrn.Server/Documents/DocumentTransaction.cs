@@ -1,3 +1,4 @@
+using Qrn.Shared.Records;
 using Microsoft.Data.Sqlite;
 using Qrn.Server.Storage;
 

@@ -1,3 +1,4 @@
+using Qrn.Shared.Records;
 using System.Text.Json;
 
 namespace Qrn.Server.Documents;

@@ -1,3 +1,4 @@
+using Qrn.Shared.Records;
 using System.Text.Json;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;

@@ -1,11 +1,11 @@
 using System.Text.Json;
-using Qrn.Shared.Records;
 
-namespace Qrn.Server.Documents;
+namespace Qrn.Shared.Records;
 
 /// <summary>
-/// The tagged value form used on the wire and in storage: every value is an object with one member naming
-/// its kind ({"int":3}, {"real":3.0}, {"text":"a"}, ...), so whole numbers and reals never merge.
+/// The tagged value form of documents on the wire between the backend and its clients, and in the server's
+/// storage: every value is an object with one member naming its kind ({"int":3}, {"real":3.0}, {"text":"a"}, ...),
+/// so whole numbers and reals never merge.
 /// </summary>
 public static class TaggedJson
 {
