@@ -1,0 +1,86 @@
+using Microsoft.Data.Sqlite;
+using Qrn.Server.Storage;
+
+namespace Qrn.Server.Documents;
+
+/// <summary>Receives the documents a commit changed, in commit order, after the commit.</summary>
+public interface IDocumentChangeObserver
+{
+    void OnCommitted(IReadOnlyList<DocumentSnapshot> changed);
+}
+
+/// <summary>
+/// Documents in SQLite. Reads see committed data only. Every write runs in one transaction and its changes
+/// are announced to observers after the commit, one commit after another.
+/// </summary>
+public sealed class DocumentStore(Database database, TimeProvider clock)
+{
+    private readonly List<IDocumentChangeObserver> _observers = [];
+    private readonly Lock _observersLock = new();
+
+    public void Subscribe(IDocumentChangeObserver observer)
+    {
+        lock (_observersLock) _observers.Add(observer);
+    }
+
+    public DocumentSnapshot Get(DocumentPath path) =>
+        database.Read(connection => Load(connection, null, path));
+
+    public IReadOnlyList<DocumentSnapshot> Run(Query query) =>
+        database.Read(connection => query.Apply(Candidates(connection, query)));
+
+    /// <summary>
+    /// Runs <paramref name="work"/> in one write transaction. If it throws, nothing is written or announced.
+    /// Server-only tables may be written through <see cref="DocumentTransaction.Connection"/> in the same transaction.
+    /// </summary>
+    public Task<T> WriteAsync<T>(Func<DocumentTransaction, T> work, CancellationToken ct = default)
+    {
+        DocumentTransaction? current = null;
+        return database.WriteAsync(
+            (connection, transaction) =>
+            {
+                current = new DocumentTransaction(connection, transaction, clock);
+                return work(current);
+            },
+            _ => Announce(current!.Changed),
+            ct);
+    }
+
+    public Task WriteAsync(Action<DocumentTransaction> work, CancellationToken ct = default) =>
+        WriteAsync(tx => { work(tx); return true; }, ct);
+
+    private void Announce(IReadOnlyList<DocumentSnapshot> changed)
+    {
+        if (changed.Count == 0) return;
+        IDocumentChangeObserver[] observers;
+        lock (_observersLock) observers = [.. _observers];
+        foreach (var observer in observers) observer.OnCommitted(changed);
+    }
+
+    internal static DocumentSnapshot Load(SqliteConnection connection, SqliteTransaction? transaction, DocumentPath path)
+    {
+        using var command = Database.Command(connection, transaction,
+            "SELECT data, version FROM documents WHERE path = $path", ("$path", path.Text));
+        using var reader = command.ExecuteReader();
+        return reader.Read()
+            ? new DocumentSnapshot(path, reader.GetInt64(1), TaggedJson.DeserializeMap(reader.GetString(0)))
+            : DocumentSnapshot.Missing(path);
+    }
+
+    private static IEnumerable<DocumentSnapshot> Candidates(SqliteConnection connection, Query query)
+    {
+        using var command = query.CollectionPath is { } collection
+            ? Database.Command(connection, null,
+                "SELECT path, data, version FROM documents WHERE parent = $parent", ("$parent", collection.Text))
+            : Database.Command(connection, null,
+                "SELECT path, data, version FROM documents WHERE collection_id = $group", ("$group", query.CollectionGroup));
+        using var reader = command.ExecuteReader();
+        var result = new List<DocumentSnapshot>();
+        while (reader.Read())
+        {
+            result.Add(new DocumentSnapshot(DocumentPath.Document(reader.GetString(0)), reader.GetInt64(2),
+                TaggedJson.DeserializeMap(reader.GetString(1))));
+        }
+        return result;
+    }
+}

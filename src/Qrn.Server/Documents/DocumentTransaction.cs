@@ -1,0 +1,96 @@
+using Microsoft.Data.Sqlite;
+using Qrn.Server.Storage;
+
+namespace Qrn.Server.Documents;
+
+/// <summary>Thrown when a write names a document in a state it cannot apply to; the transaction rolls back.</summary>
+public sealed class DocumentConflictException(string message) : InvalidOperationException(message);
+
+/// <summary>
+/// The writes of one transaction. Reads through it see its own writes. Values are checked and normalised
+/// (int to long, float to double) before they are stored.
+/// </summary>
+public sealed class DocumentTransaction
+{
+    private readonly TimeProvider _clock;
+    private readonly Dictionary<DocumentPath, DocumentSnapshot> _changed = [];
+    private readonly List<DocumentPath> _order = [];
+
+    internal DocumentTransaction(SqliteConnection connection, SqliteTransaction transaction, TimeProvider clock)
+    {
+        Connection = connection;
+        Transaction = transaction;
+        _clock = clock;
+    }
+
+    /// <summary>For server-only tables written in the same transaction.</summary>
+    public SqliteConnection Connection { get; }
+
+    public SqliteTransaction Transaction { get; }
+
+    /// <summary>Now, in Unix milliseconds, from the server's clock.</summary>
+    public long NowMilliseconds => _clock.GetUtcNow().ToUnixTimeMilliseconds();
+
+    internal IReadOnlyList<DocumentSnapshot> Changed => _order.Select(p => _changed[p]).ToList();
+
+    public DocumentSnapshot Get(DocumentPath path) => DocumentStore.Load(Connection, Transaction, RequireDocument(path));
+
+    /// <summary>Creates a document that must not exist yet.</summary>
+    public DocumentSnapshot Create(DocumentPath path, IReadOnlyDictionary<string, object?> data)
+    {
+        var before = Get(path);
+        if (before.Exists) throw new DocumentConflictException($"The document {path} already exists.");
+        return Store(before, DocumentValues.NormalizeMap(data));
+    }
+
+    /// <summary>Creates or replaces a document's whole content.</summary>
+    public DocumentSnapshot Set(DocumentPath path, IReadOnlyDictionary<string, object?> data) =>
+        Store(Get(path), DocumentValues.NormalizeMap(data));
+
+    /// <summary>Replaces the given top-level keys of an existing document and keeps the others.</summary>
+    public DocumentSnapshot Update(DocumentPath path, IReadOnlyDictionary<string, object?> changes)
+    {
+        var before = Get(path);
+        if (before.Data is null) throw new DocumentConflictException($"The document {path} does not exist.");
+        var merged = new Dictionary<string, object?>(before.Data, StringComparer.Ordinal);
+        foreach (var (key, value) in DocumentValues.NormalizeMap(changes)) merged[key] = value;
+        return Store(before, merged);
+    }
+
+    /// <summary>Deletes a document; true when it existed.</summary>
+    public bool Delete(DocumentPath path)
+    {
+        var before = Get(path);
+        if (!before.Exists) return false;
+        Database.Execute(Connection, Transaction, "DELETE FROM documents WHERE path = $path", ("$path", path.Text));
+        Record(DocumentSnapshot.Missing(path));
+        return true;
+    }
+
+    private DocumentSnapshot Store(DocumentSnapshot before, Dictionary<string, object?> data)
+    {
+        if (before.Exists && DocumentValues.MapsEqual(before.Data, data)) return before;
+        var path = before.Path;
+        var now = NowMilliseconds;
+        var after = new DocumentSnapshot(path, before.Version + 1, data);
+        Database.Execute(Connection, Transaction,
+            """
+            INSERT INTO documents(path, parent, collection_id, document_id, data, version, created_at, updated_at)
+            VALUES($path, $parent, $collection, $id, $data, $version, $now, $now)
+            ON CONFLICT(path) DO UPDATE SET data = excluded.data, version = excluded.version, updated_at = excluded.updated_at
+            """,
+            ("$path", path.Text), ("$parent", path.ParentText), ("$collection", path.CollectionId), ("$id", path.Id),
+            ("$data", TaggedJson.SerializeMap(data)), ("$version", after.Version), ("$now", now));
+        Record(after);
+        return after;
+    }
+
+    private void Record(DocumentSnapshot after)
+    {
+        if (!_changed.ContainsKey(after.Path)) _order.Add(after.Path);
+        _changed[after.Path] = after;
+    }
+
+    private static DocumentPath RequireDocument(DocumentPath path) =>
+        path.IsDocument ? path : throw new ArgumentException($"{path} is a collection, not a document.", nameof(path));
+}

@@ -1,0 +1,40 @@
+using Microsoft.Extensions.Logging;
+
+namespace Qrn.Server.Hosting;
+
+/// <summary>How to start a <see cref="LocalServer"/>. Mirrors the "Qrn:*" configuration keys.</summary>
+public sealed class LocalServerOptions
+{
+    public const string DefaultAddress = "http://127.0.0.1:5180";
+
+    /// <summary>Where to listen. Port 0 picks a free port; <see cref="LocalServer.Address"/> tells which.</summary>
+    public string Address { get; init; } = DefaultAddress;
+
+    /// <summary>Folder holding qrn.db and admin.key. Created when missing.</summary>
+    public string DataFolder { get; init; } = DefaultDataFolder();
+
+    /// <summary>The server's clock; tests pass a manual one.</summary>
+    public TimeProvider? TimeProvider { get; init; }
+
+    public TimeSpan IdTokenLifetime { get; init; } = TimeSpan.FromHours(1);
+
+    public TimeSpan RefreshTokenIdleLifetime { get; init; } = TimeSpan.FromDays(60);
+
+    /// <summary>Sign-in, sign-up, link, refresh and reset attempts allowed per client address and minute.</summary>
+    public int SignInAttemptsPerMinutePerAddress { get; init; } = 120;
+
+    /// <summary>Extra log sink (tests scan what the server writes).</summary>
+    public ILoggerProvider? LoggerProvider { get; init; }
+
+    public LogLevel MinimumLogLevel { get; init; } = LogLevel.Information;
+
+    /// <summary>Also log to the console (the stand-alone server does, embedded ones need not).</summary>
+    public bool ConsoleLogging { get; init; }
+
+    /// <summary>Exposes a document write route for crash-recovery trials. Never on by default.</summary>
+    public bool EnableTestWrites { get; init; }
+
+    public static string DefaultDataFolder() =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData,
+            Environment.SpecialFolderOption.Create), "qrn", "server");
+}

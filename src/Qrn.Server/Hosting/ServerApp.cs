@@ -1,0 +1,108 @@
+using System.Net;
+using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.RateLimiting;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using Qrn.Server.Admin;
+using Qrn.Server.Auth;
+using Qrn.Server.Crashes;
+using Qrn.Server.Documents;
+using Qrn.Server.Functions;
+using Qrn.Server.Http;
+using Qrn.Server.Listeners;
+using Qrn.Server.Push;
+using Qrn.Server.Storage;
+using Qrn.Server.Testing;
+
+namespace Qrn.Server.Hosting;
+
+/// <summary>Wires services and routes into one web application.</summary>
+internal static class ServerApp
+{
+    public const string PushKeyFile = "push.key";
+
+    public static WebApplication Build(LocalServerOptions options)
+    {
+        RequireLoopback(options.Address);
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            ApplicationName = typeof(ServerApp).Assembly.GetName().Name,
+            ContentRootPath = AppContext.BaseDirectory,
+        });
+        builder.WebHost.UseUrls(options.Address);
+        builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = RequestBody.MaxBytes);
+
+        builder.Logging.ClearProviders();
+        builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
+        // The framework's request-start lines carry the full URL with its query string (reset codes);
+        // RequestLogging writes one line per request with the route template instead.
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.None);
+        if (options.MinimumLogLevel >= LogLevel.Information) builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        if (options.ConsoleLogging) builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
+        if (options.LoggerProvider is not null) builder.Logging.AddProvider(options.LoggerProvider);
+
+        var services = builder.Services;
+        services.AddSingleton(options);
+        services.AddSingleton(options.TimeProvider ?? TimeProvider.System);
+        services.AddSingleton(new Database(options.DataFolder));
+        services.AddSingleton(new AdminKey(KeyFile.LoadOrCreate(Path.Combine(options.DataFolder, AdminKey.FileName))));
+        services.AddSingleton(sp => new PushDevices(sp.GetRequiredService<Database>(), sp.GetRequiredService<TimeProvider>(),
+            KeyFile.LoadOrCreate(Path.Combine(options.DataFolder, PushKeyFile))));
+        services.AddSingleton<ServerAddress>();
+        services.AddSingleton<PasswordHashing>();
+        services.AddSingleton<AuthService>();
+        services.AddSingleton<Outbox>();
+        services.AddSingleton<DocumentStore>();
+        services.AddSingleton<ListenerHub>();
+        services.AddSingleton<PushSender>();
+        services.AddSingleton<CrashReports>();
+        services.AddRateLimiter(limiter =>
+        {
+            limiter.AddPolicy(AuthEndpoints.AttemptPolicy, context => RateLimitPartition.GetFixedWindowLimiter(
+                context.Connection.RemoteIpAddress?.ToString() ?? "",
+                _ => new FixedWindowRateLimiterOptions
+                {
+                    PermitLimit = options.SignInAttemptsPerMinutePerAddress,
+                    Window = TimeSpan.FromMinutes(1),
+                    QueueLimit = 0,
+                }));
+            limiter.OnRejected = (rejected, _) => new ValueTask(ErrorReplies.WriteAuthError(rejected.HttpContext,
+                AuthError.TooManyAttempts, "Too many sign-in attempts from this address; try again later."));
+        });
+
+        var app = builder.Build();
+        app.UseMiddleware<RequestLogging>();
+        app.UseMiddleware<ErrorReplies>();
+        app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(30) });
+        app.UseRouting();
+        app.UseRateLimiter();
+
+        // Created now, so it observes commits from the first one on.
+        app.Services.GetRequiredService<ListenerHub>();
+
+        app.MapGet("/backend/v1/status", () => Results.Json(new { status = "available" }));
+        AuthEndpoints.Map(app);
+        DocumentEndpoints.Map(app);
+        ListenEndpoint.Map(app);
+        PushEndpoints.Map(app);
+        CrashEndpoints.Map(app);
+        FunctionEndpoints.Map(app);
+        AdminEndpoints.Map(app);
+        if (options.EnableTestWrites) TestWriteEndpoints.Map(app);
+        return app;
+    }
+
+    /// <summary>Plain HTTP carries tokens in the clear, so the server listens on loopback only.</summary>
+    private static void RequireLoopback(string address)
+    {
+        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttp)
+        {
+            throw new ArgumentException($"The server address must be an absolute http:// address, not \"{address}\".");
+        }
+        var loopback = uri.IsLoopback || (IPAddress.TryParse(uri.Host.Trim('[', ']'), out var ip) && IPAddress.IsLoopback(ip));
+        if (!loopback) throw new ArgumentException($"The server listens on loopback addresses only, not on \"{uri.Host}\".");
+    }
+}

@@ -1,0 +1,39 @@
+using System.Globalization;
+using Microsoft.Extensions.Configuration;
+
+namespace Qrn.Server.Hosting;
+
+/// <summary>Reads the "Qrn:*" settings from the command line and the QRN__* environment variables.</summary>
+public static class ServerConfiguration
+{
+    public static LocalServerOptions FromArgs(string[] args)
+    {
+        var config = new ConfigurationBuilder()
+            .AddEnvironmentVariables()
+            .AddCommandLine(args)
+            .Build();
+        return FromConfiguration(config.GetSection("Qrn"));
+    }
+
+    public static LocalServerOptions FromConfiguration(IConfiguration qrn)
+    {
+        var defaults = new LocalServerOptions();
+        return new LocalServerOptions
+        {
+            Address = qrn["Address"] is { Length: > 0 } a ? a : defaults.Address,
+            DataFolder = qrn["DataFolder"] is { Length: > 0 } d ? d : defaults.DataFolder,
+            IdTokenLifetime = Seconds(qrn["IdTokenLifetimeSeconds"]) ?? defaults.IdTokenLifetime,
+            RefreshTokenIdleLifetime = Days(qrn["RefreshTokenIdleDays"]) ?? defaults.RefreshTokenIdleLifetime,
+            EnableTestWrites = bool.TryParse(qrn["EnableTestWrites"], out var t) && t,
+            ConsoleLogging = true,
+        };
+    }
+
+    private static TimeSpan? Seconds(string? text) =>
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s > 0
+            ? TimeSpan.FromSeconds(s) : null;
+
+    private static TimeSpan? Days(string? text) =>
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && d > 0
+            ? TimeSpan.FromDays(d) : null;
+}

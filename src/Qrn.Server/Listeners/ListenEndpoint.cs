@@ -1,0 +1,22 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+using Qrn.Server.Auth;
+using Qrn.Server.Http;
+using Qrn.Server.Push;
+
+namespace Qrn.Server.Listeners;
+
+public static class ListenEndpoint
+{
+    public static void Map(IEndpointRouteBuilder routes)
+    {
+        routes.MapGet("/backend/v1/listen", async (HttpContext context, AuthService auth, ListenerHub hub, PushDevices devices) =>
+        {
+            var user = Bearer.TryUser(context, auth) ?? throw ApiException.Unauthenticated();
+            if (!context.WebSockets.IsWebSocketRequest) throw ApiException.InvalidArgument("This path takes a WebSocket upgrade.");
+            using var socket = await context.WebSockets.AcceptWebSocketAsync();
+            await hub.RunAsync(socket, user, devices.IsKnown, context.RequestAborted);
+        });
+    }
+}
