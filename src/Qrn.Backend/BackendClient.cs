@@ -24,6 +24,7 @@ public sealed class BackendClient : IAsyncDisposable
         ArgumentNullException.ThrowIfNull(options.BaseAddress);
         ArgumentException.ThrowIfNullOrEmpty(options.ProfileFolder);
         ArgumentNullException.ThrowIfNull(options.CallbackContext);
+        Directory.CreateDirectory(options.ProfileFolder);
         var dispatcher = new CallbackDispatcher(options.CallbackContext);
         _http = new BackendHttp(options.BaseAddress, options.CallTimeout);
         _auth = new BackendAuthClient(_http, options);

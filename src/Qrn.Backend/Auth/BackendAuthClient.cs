@@ -70,11 +70,11 @@ public sealed class BackendAuthClient : IAuthClient
         {
             await RefreshAsync(stored.RefreshToken, cancellationToken).ConfigureAwait(false);
         }
-        catch (AuthException)
+        catch (BackendException e) when (e is AuthException || e.Kind == BackendErrorKind.Unauthenticated)
         {
             // The refusal already signed the remembered user out.
         }
-        catch (BackendException e) when (e.Kind != BackendErrorKind.Unauthenticated)
+        catch (BackendException e)
         {
             _log?.Invoke($"Keeping the remembered sign-in; it could not be refreshed: {e.Message}");
         }
@@ -203,7 +203,7 @@ public sealed class BackendAuthClient : IAuthClient
                 w.WriteEndObject();
             }, null, cancellationToken).ConfigureAwait(false);
         }
-        catch (AuthException e)
+        catch (BackendException e) when (e is AuthException || e.Kind == BackendErrorKind.Unauthenticated)
         {
             bool current;
             lock (_gate)
@@ -213,7 +213,7 @@ public sealed class BackendAuthClient : IAuthClient
 
             if (current)
             {
-                _log?.Invoke($"The backend refused the remembered sign-in ({e.CodeName}); signing out.");
+                _log?.Invoke($"The backend refused the remembered sign-in ({(e as AuthException)?.CodeName ?? e.Kind.ToString()}); signing out.");
                 Forget();
             }
 

@@ -55,7 +55,13 @@ internal sealed class SignInStore
         writer.WriteEndObject();
     });
 
-    public void Delete() => File.Delete(_path);
+    public void Delete()
+    {
+        if (File.Exists(_path))
+        {
+            File.Delete(_path);
+        }
+    }
 }
 
 /// <summary>A remembered user with its refresh token. Its text form never shows the token.</summary>

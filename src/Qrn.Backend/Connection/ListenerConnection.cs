@@ -204,6 +204,12 @@ internal sealed class ListenerConnection : IAsyncDisposable
                 _options.Log?.Invoke($"The live connection could not get a token: {e.Message}");
                 outcome = Outcome.Failed;
             }
+            catch (Exception e) when (e is not OperationCanceledException)
+            {
+                // Whatever broke this attempt, the listeners must not be left without a connection for good.
+                _options.Log?.Invoke($"The live connection failed unexpectedly ({e.GetType().Name}); trying again.");
+                outcome = Outcome.Failed;
+            }
             finally
             {
                 lock (_gate)

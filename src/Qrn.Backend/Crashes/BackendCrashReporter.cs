@@ -100,18 +100,27 @@ public sealed class BackendCrashReporter : ICrashReporter, IDisposable
 
     private void OnUnhandledException(object sender, UnhandledExceptionEventArgs e)
     {
-        if (e.ExceptionObject is not Exception exception)
+        if (e.ExceptionObject is Exception exception)
         {
-            return;
+            ReportUncaught(exception);
         }
+    }
 
-        // The process is ending: the file is the report's safe copy, the send a best effort within the time-out.
+    /// <summary>
+    /// Reports an exception nobody caught, on the thread that is going down: the file is the report's safe copy,
+    /// the send a best effort within the call time-out. True when the backend has it.
+    /// </summary>
+    internal bool ReportUncaught(Exception exception)
+    {
         var report = CrashReport.From(exception, fatal: true, _options.AppVersion, _options.Platform, _options.Clock.GetUtcNow());
         string? file = KeepPending(report);
-        if (SendAsync(report, CancellationToken.None).GetAwaiter().GetResult() && file is not null)
+        bool sent = SendAsync(report, CancellationToken.None).GetAwaiter().GetResult();
+        if (sent && file is not null)
         {
             File.Delete(file);
         }
+
+        return sent;
     }
 
     private async Task<bool> SendAsync(CrashReport report, CancellationToken cancellationToken)

@@ -40,8 +40,14 @@ public sealed class InMemoryDocumentDatabase : IDocumentDatabase
         var copy = DocumentValues.NormalizeMap(data);
         lock (_gate)
         {
-            long version = _documents.TryGetValue(path.Text, out var old) ? old.Version + 1 : 1;
-            Commit(new DocumentSnapshot(path, copy, version));
+            bool existed = _documents.TryGetValue(path.Text, out var old);
+            if (existed && DocumentValues.AreEqual(old!.Data, copy))
+            {
+                // Like the server: a write that leaves the content as it was announces nothing.
+                return;
+            }
+
+            Commit(new DocumentSnapshot(path, copy, existed ? old!.Version + 1 : 1));
         }
     }
 
@@ -94,10 +100,18 @@ public sealed class InMemoryDocumentDatabase : IDocumentDatabase
         }
     }
 
+    /// <summary>When set, one-shot reads and queries fail as though the server could not be reached.</summary>
+    public bool Unreachable { get; set; }
+
     public Task<DocumentSnapshot> GetAsync(DocumentPath path, CancellationToken cancellationToken = default)
     {
         lock (_gate)
         {
+            if (Unreachable)
+            {
+                return Task.FromException<DocumentSnapshot>(UnreachableError());
+            }
+
             return _refusedPaths.TryGetValue(path.Text, out var refusal)
                 ? Task.FromException<DocumentSnapshot>(refusal)
                 : Task.FromResult(Read(path));
@@ -108,7 +122,9 @@ public sealed class InMemoryDocumentDatabase : IDocumentDatabase
     {
         lock (_gate)
         {
-            return Task.FromResult(new QuerySnapshot(Evaluate(query)));
+            return Unreachable
+                ? Task.FromException<QuerySnapshot>(UnreachableError())
+                : Task.FromResult(new QuerySnapshot(Evaluate(query)));
         }
     }
 
@@ -193,6 +209,8 @@ public sealed class InMemoryDocumentDatabase : IDocumentDatabase
             listener.Refresh(this, force: false);
         }
     }
+
+    private static BackendException UnreachableError() => new(BackendErrorKind.Unavailable, "The backend could not be reached.");
 
     private DocumentSnapshot Read(DocumentPath path) =>
         _documents.TryGetValue(path.Text, out var snapshot) ? snapshot : new DocumentSnapshot(path, null);

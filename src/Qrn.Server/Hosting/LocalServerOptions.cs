@@ -3,7 +3,7 @@ using Microsoft.Extensions.Logging;
 namespace Qrn.Server.Hosting;
 
 /// <summary>How to start a <see cref="LocalServer"/>. Mirrors the "Qrn:*" configuration keys.</summary>
-public sealed class LocalServerOptions
+public sealed record LocalServerOptions
 {
     public const string DefaultAddress = "http://127.0.0.1:5180";
 

@@ -57,6 +57,17 @@ public sealed class SignInTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_profile_folder_that_does_not_exist_yet_is_created()
+    {
+        string folder = Path.Combine(_profile.Path, "new", "profile");
+        await using var client = await TestClient.StartAsync(_server.Address, folder, _mainThread);
+
+        await client.Auth.SignInAnonymouslyAsync();
+
+        Assert.True(File.Exists(Path.Combine(folder, "signin.json")));
+    }
+
+    [Fact]
     public async Task Sign_up_by_linking_keeps_the_user_id_and_a_taken_address_gives_code_8()
     {
         await using var client = await StartClientAsync();

@@ -90,6 +90,22 @@ public sealed class PushAndCrashTests : IAsyncLifetime
         Assert.False(latest.Report.Fatal);
     }
 
+    [Fact]
+    public async Task An_uncaught_exception_is_reported_as_fatal_before_the_thread_goes_down()
+    {
+        await using var client = await TestClient.StartAsync(_server.Address, _profile.Path, _mainThread);
+        var reporter = Assert.IsType<Qrn.Backend.Crashes.BackendCrashReporter>(client.Crashes);
+        reporter.ReportUncaughtExceptionsAsFatal = true;
+
+        Assert.True(reporter.ReportUncaught(Thrown(new NullReferenceException("uncaught"))));
+
+        var stored = Assert.Single(CrashReports());
+        Assert.True(stored.Report.Fatal);
+        Assert.Equal("System.NullReferenceException", stored.Report.ExceptionType);
+        Assert.Null(stored.Uid);
+        Assert.Empty(PendingFiles());
+    }
+
     private IReadOnlyList<StoredCrashReport> CrashReports() => _server.Services.GetRequiredService<CrashReports>().Latest(10);
 
     private string[] PendingFiles()

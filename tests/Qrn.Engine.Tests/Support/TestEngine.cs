@@ -19,6 +19,19 @@ internal sealed class TestEngine
         Engine.Tick();
     }
 
+    /// <summary>An engine with a headless window of the given size, a recording renderer and scripted input.</summary>
+    public static TestEngine WithWindow(int width, int height) => new(new EngineOptions
+    {
+        Platform = new Qrn.Engine.Rendering.PlatformServices(
+            new Qrn.Engine.Rendering.Headless.HeadlessWindow(width, height),
+            new Qrn.Engine.Rendering.Headless.RecordingRenderer(),
+            new Qrn.Engine.Rendering.Headless.FixedFontMetrics(),
+            new Qrn.Engine.Input.ScriptedInput(),
+            new Qrn.Engine.Audio.RecordingAudioBackend()),
+    });
+
+    public Qrn.Engine.Input.ScriptedInput Input => (Qrn.Engine.Input.ScriptedInput)Engine.Input.Source;
+
     public ManualClock Clock { get; }
     public Engine Engine { get; }
 

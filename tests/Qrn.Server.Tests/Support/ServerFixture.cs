@@ -25,7 +25,7 @@ public class ServerFixture : IAsyncLifetime
 
     protected virtual LogLevel MinimumLogLevel => LogLevel.Warning;
 
-    public async Task InitializeAsync()
+    public virtual async Task InitializeAsync()
     {
         Server = await LocalServer.StartAsync(new LocalServerOptions
         {

@@ -9,7 +9,12 @@ internal sealed class BoardLayout
 {
     public const int NoTile = -1;
 
+    private const long MaxGridCells = 1 << 16;
+
     private readonly Dictionary<Position, int> _indexByPosition;
+    private readonly int[]? _grid;
+    private readonly int _gridWidth;
+    private readonly int _gridHeight;
 
     public BoardLayout(MapTileset tileset)
     {
@@ -53,6 +58,7 @@ internal sealed class BoardLayout
             MaxY = Positions.Max(p => p.y);
         }
 
+        (_grid, _gridWidth, _gridHeight) = BuildGrid();
         Neighbours = new int[Positions.Length * 6];
         for (int i = 0; i < Positions.Length; i++)
         {
@@ -100,6 +106,42 @@ internal sealed class BoardLayout
         return (int)Math.Min(steps, int.MaxValue);
     }
 
-    public int IndexOf(Position position) =>
-        _indexByPosition.TryGetValue(position, out int index) ? index : NoTile;
+    public int IndexOf(Position position)
+    {
+        if (_grid is null)
+        {
+            return _indexByPosition.TryGetValue(position, out int index) ? index : NoTile;
+        }
+
+        // Unsigned compares reject both sides of the box; the stored position guards against wrap-around.
+        uint column = (uint)(position.x - MinX);
+        uint row = (uint)(position.y - MinY);
+        if (column >= (uint)_gridWidth || row >= (uint)_gridHeight)
+        {
+            return NoTile;
+        }
+
+        int candidate = _grid[column * (uint)_gridHeight + row];
+        return candidate != NoTile && Positions[candidate] == position ? candidate : NoTile;
+    }
+
+    // A dense index over the bounding box, for boards small enough to afford one (every built-in map is).
+    private (int[]? Grid, int Width, int Height) BuildGrid()
+    {
+        long width = (long)MaxX - MinX + 1;
+        long height = (long)MaxY - MinY + 1;
+        if (Positions.Length == 0 || width * height > MaxGridCells)
+        {
+            return (null, 0, 0);
+        }
+
+        var grid = new int[width * height];
+        Array.Fill(grid, NoTile);
+        for (int i = 0; i < Positions.Length; i++)
+        {
+            grid[(Positions[i].x - MinX) * height + (Positions[i].y - MinY)] = i;
+        }
+
+        return (grid, (int)width, (int)height);
+    }
 }

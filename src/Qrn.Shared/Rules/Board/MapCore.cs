@@ -23,6 +23,11 @@ public sealed class MapCore
 
     private const int StackLimit = 1024;
     private const int MaxRadiusWalk = 2047;
+    private const int PrecomputedRadius = 8;
+
+    // Axial offsets of every position within PrecomputedRadius steps of the origin, in walk order.
+    // Declared after the direction tables, which it is built from.
+    private static readonly ImmutableArray<Position> AxialWalkOrder = ToAxial(WalkRings(new Position(0, 0), PrecomputedRadius));
 
     private readonly BoardLayout _layout;
     private MapTileset? _tileset;
@@ -76,8 +81,8 @@ public sealed class MapCore
     /// </summary>
     public List<Position> GetTilesInRadius(Position start, int radius)
     {
-        var result = new List<Position>();
         radius = Math.Min(radius, _layout.StepsToCoverFrom(start));
+        var result = new List<Position>();
         if (radius <= 0)
         {
             if (CheckIfMapContainsTile(start))
@@ -88,6 +93,41 @@ public sealed class MapCore
             return result;
         }
 
+        if (radius <= PrecomputedRadius)
+        {
+            // start + axial offset, back in column/row form.
+            int count = 1 + 3 * radius * (radius + 1);
+            int startRow = start.y - (start.x >> 1);
+            foreach (Position offset in AxialWalkOrder.AsSpan(0, count))
+            {
+                int x = start.x + offset.x;
+                var position = new Position(x, startRow + offset.y + (x >> 1));
+                if (CheckIfMapContainsTile(position))
+                {
+                    result.Add(position);
+                }
+            }
+
+            return result;
+        }
+
+        foreach (Position position in WalkRings(start, radius))
+        {
+            if (CheckIfMapContainsTile(position))
+            {
+                result.Add(position);
+            }
+        }
+
+        return result;
+    }
+
+    /// <summary>
+    /// Every position within radius steps of start, ring by ring: each ring is the previous ring's unseen
+    /// neighbours, taken in ring order and direction-table order.
+    /// </summary>
+    internal static List<Position> WalkRings(Position start, int radius)
+    {
         // Only a start thousands of steps off the board with as large a radius gets here; unit ranges are single digits.
         if (radius > MaxRadiusWalk)
         {
@@ -95,12 +135,14 @@ public sealed class MapCore
                 nameof(radius), radius, $"A radius walk may cover at most {MaxRadiusWalk} steps to reach the board");
         }
 
+        radius = Math.Max(radius, 0);
+
         // Seen positions live in a square grid around start: a step changes each coordinate by at most one.
         int side = 2 * radius + 1;
         int cells = side * side;
         Span<bool> seen = cells <= StackLimit ? stackalloc bool[cells] : new bool[cells];
         seen.Clear();
-        var collected = new List<Position>(cells) { start };
+        var collected = new List<Position>(1 + 3 * radius * (radius + 1)) { start };
         seen[GridCell(start, start, radius, side)] = true;
         int ringStart = 0;
         for (int pass = 1; pass <= radius; pass++)
@@ -124,19 +166,24 @@ public sealed class MapCore
             ringStart = ringEnd;
         }
 
-        foreach (Position position in collected)
-        {
-            if (CheckIfMapContainsTile(position))
-            {
-                result.Add(position);
-            }
-        }
-
-        return result;
+        return collected;
     }
 
     private static int GridCell(Position position, Position start, int radius, int side) =>
         (position.x - start.x + radius) * side + (position.y - start.y + radius);
+
+    // Axial form: row' = y - (x >> 1). Both direction tables then become the same six steps, so a walk's
+    // order around any start is the order around the origin, shifted.
+    private static ImmutableArray<Position> ToAxial(List<Position> positions)
+    {
+        var axial = ImmutableArray.CreateBuilder<Position>(positions.Count);
+        foreach (Position p in positions)
+        {
+            axial.Add(new Position(p.x, p.y - (p.x >> 1)));
+        }
+
+        return axial.MoveToImmutable();
+    }
 
     /// <summary>
     /// The tiles a unit of the given side can walk to in range steps: own units are walked through,
@@ -145,7 +192,7 @@ public sealed class MapCore
     public List<Position> GetTilesInMoveRange(Position start, int range, bool iAmPlayer1, GameState gameState)
     {
         ArgumentNullException.ThrowIfNull(gameState);
-        throw new NotImplementedException();
+        return GetTilesInMoveRange(start, range, iAmPlayer1, gameState.Entities);
     }
 
     internal List<Position> GetTilesInMoveRange(Position start, int range, bool iAmPlayer1, IReadOnlyList<Entity> entities) =>
@@ -158,7 +205,7 @@ public sealed class MapCore
     public List<Position> GetUnfoggedTiles(Position start, int range, bool iAmPlayer1, GameState gameState)
     {
         ArgumentNullException.ThrowIfNull(gameState);
-        throw new NotImplementedException();
+        return GetUnfoggedTiles(start, range, iAmPlayer1, gameState.Entities);
     }
 
     internal List<Position> GetUnfoggedTiles(Position start, int range, bool iAmPlayer1, IReadOnlyList<Entity> entities) =>
@@ -306,7 +353,7 @@ public sealed class MapCore
     public int GetBonusTileCountForPlayerType(GameState state, OwningForce force)
     {
         ArgumentNullException.ThrowIfNull(state);
-        throw new NotImplementedException();
+        return GetBonusTileCountForPlayerType(state.animoTileOwnerLookup, force);
     }
 
     internal int GetBonusTileCountForPlayerType(IReadOnlyDictionary<Position, OwningForce> bonusOwners, OwningForce force)
@@ -328,7 +375,7 @@ public sealed class MapCore
     public List<Position> GetNeutralBonusTilesWithOccupant(GameState state, bool isPlayer1)
     {
         ArgumentNullException.ThrowIfNull(state);
-        throw new NotImplementedException();
+        return GetNeutralBonusTilesWithOccupant(state.animoTileOwnerLookup, state.Entities, isPlayer1);
     }
 
     internal List<Position> GetNeutralBonusTilesWithOccupant(

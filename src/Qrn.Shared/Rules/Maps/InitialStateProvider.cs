@@ -1,9 +1,35 @@
+using Qrn.Shared.Records;
+
 namespace Qrn.Shared.Rules;
 
 /// <summary>The three maps' tile tables and starting units, and the root state of a match.</summary>
 public static class InitialStateProvider
 {
     public const string UnknownMapName = "Unknown";
+    public const string InvalidMapIdMessage = "GetInitialStateForMap: invalid map ID";
+
+    /// <summary>
+    /// The root state of a match: its map's starting units on a fresh board, bases given their rings,
+    /// and the match's command log replayed. Every call builds new objects.
+    /// </summary>
+    /// <exception cref="ArgumentException">The map id names no map.</exception>
+    public static GameState GetInitialStateForMatch(MatchData data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+
+        // The stored id is 64-bit: check it before narrowing, or 2^32 would read as map 0.
+        List<Entity> units = data.MapId switch
+        {
+            (long)MapType.Desert => LoadMap0InitialEntities(),
+            (long)MapType.Forest => LoadMap1InitialEntities(),
+            (long)MapType.Lava => LoadMap2InitialEntities(),
+            _ => throw new ArgumentException(InvalidMapIdMessage),
+        };
+
+        var board = new MapCore(GetMapTileset((int)data.MapId));
+        SetBaseOccupiedTiles(units, board);
+        return GameState.LoadInitialState(data, units, board);
+    }
 
     /// <summary>A fresh tileset of map 0, 1 or 2; any other id gives the empty tileset.</summary>
     public static MapTileset GetMapTileset(int mapId)

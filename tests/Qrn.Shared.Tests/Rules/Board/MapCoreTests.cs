@@ -64,6 +64,35 @@ public class MapCoreTests
         }
     }
 
+    // Small radii take a shortcut through a precomputed order; it must match the ring walk exactly.
+    [Theory]
+    [MemberData(nameof(MapIds))]
+    public void Radius_gives_the_ring_walk_order_filtered_to_the_board(int mapId)
+    {
+        MapCore board = Board(mapId);
+        for (int x = -12; x <= 12; x++)
+        {
+            for (int y = -8; y <= 8; y++)
+            {
+                foreach (int radius in new[] { 1, 2, 3, 5, 8, 9 })
+                {
+                    List<Position> walked = MapCore.WalkRings(P(x, y), radius).Where(board.CheckIfMapContainsTile).ToList();
+                    Assert.Equal(walked, board.GetTilesInRadius(P(x, y), radius));
+                }
+            }
+        }
+    }
+
+    [Fact]
+    public void The_ring_walk_lists_each_ring_in_neighbour_order()
+    {
+        Assert.Equal(Ps((0, 0), (0, 1), (1, 0), (1, -1), (0, -1), (-1, -1), (-1, 0)), MapCore.WalkRings(P(0, 0), 1));
+        Assert.Equal(
+            Ps((-1, 0), (-1, 1), (0, 1), (0, 0), (-1, -1), (-2, 0), (-2, 1), (-1, 2), (0, 2), (-2, 2), (1, 1), (1, 0),
+               (1, -1), (0, -1), (-1, -2), (-2, -1), (-3, -1), (-3, 0), (-3, 1)),
+            MapCore.WalkRings(P(-1, 0), 2));
+    }
+
     [Fact]
     public void Radius_passes_through_positions_off_the_board()
     {
@@ -134,6 +163,27 @@ public class MapCoreTests
         Assert.Equal(TileType.Hole, board.Tiles[P(-1, 0)].Type);
         Assert.False(board.Tiles.TryGetValue(P(0, 1), out _));
         Assert.Throws<KeyNotFoundException>(() => board.Tiles[P(0, 1)]);
+    }
+
+    // Compact boards index by their bounding box, spread-out ones by hashing; both must answer alike, also
+    // where coordinate differences wrap around the 32-bit range.
+    [Theory]
+    [InlineData(int.MaxValue - 1, int.MinValue, int.MaxValue, int.MinValue + 1)]
+    [InlineData(int.MinValue, int.MaxValue - 1, int.MinValue + 1, int.MaxValue)]
+    [InlineData(int.MinValue, 0, int.MaxValue, 0)]
+    [InlineData(-3, -1000000, 4, 1000000)]
+    public void Tile_lookups_hold_at_the_edges_of_the_coordinate_range(int x1, int y1, int x2, int y2)
+    {
+        var board = new MapCore(new MapTileset([P(x1, y1), P(x2, y2)], [], [], [], [], [], []));
+        Assert.True(board.CheckIfMapContainsTile(P(x1, y1)));
+        Assert.True(board.CheckIfMapContainsTile(P(x2, y2)));
+        Assert.Equal(P(x2, y2), board.Tiles[P(x2, y2)].Position);
+        Position[] probes =
+        [
+            P(x1, y2), P(x2, y1), P(x1 + 1, y1), P(x1, y1 - 1), P(x2 + 1, y2), P(x2, y2 + 1),
+            P(unchecked(x1 + int.MinValue), y1), P(x1, unchecked(y1 + int.MinValue)), P(0, 0),
+        ];
+        Assert.All(probes.Where(p => p != P(x1, y1) && p != P(x2, y2)), p => Assert.False(board.CheckIfMapContainsTile(p)));
     }
 
     [Fact]

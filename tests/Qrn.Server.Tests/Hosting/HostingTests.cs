@@ -1,0 +1,125 @@
+using System.Net;
+using System.Text;
+using Microsoft.Extensions.Configuration;
+using Qrn.Server.Hosting;
+using Qrn.Server.Tests.Support;
+
+namespace Qrn.Server.Tests.Hosting;
+
+public sealed class HostingTests
+{
+    [Fact]
+    public async Task Stopping_closes_sockets_with_1001_and_a_restart_on_the_same_port_keeps_the_data()
+    {
+        using var folder = new TempFolder();
+        var options = new LocalServerOptions { Address = "http://127.0.0.1:0", DataFolder = folder.Path };
+        var first = await LocalServer.StartAsync(options);
+        Assert.NotEqual(0, first.Address.Port);
+        using var http = new HttpClient { BaseAddress = first.Address };
+        var session = await SignInAsync(http);
+        await first.WriteDocumentAsync("userpublicdata/" + session.Uid, new Dictionary<string, object?> { ["Username"] = "Player000001" });
+        await using var socket = await ListenerSocket.ConnectAsync(first.Address, session.IdToken);
+        await socket.ListenDocumentAsync(1, "userpublicdata/" + session.Uid);
+        await socket.ReceiveAsync();
+
+        var closing = socket.ReceiveAsync();
+        await first.StopAsync();
+        Assert.Null(await closing);
+        Assert.Equal(WebSocketCloseStatusEndpointUnavailable, (int)socket.CloseStatus!);
+
+        await using var second = await LocalServer.StartAsync(options with { Address = first.Address.GetLeftPart(UriPartial.Authority) });
+        Assert.Equal(first.Address, second.Address);
+        using var again = new HttpClient { BaseAddress = second.Address };
+        using var request = new HttpRequestMessage(HttpMethod.Post, "/backend/v1/db/get")
+        {
+            Content = new StringContent($$"""{"path":"userpublicdata/{{session.Uid}}"}""", Encoding.UTF8, "application/json"),
+        };
+        request.Headers.Authorization = new("Bearer", session.IdToken);
+        using var reply = await again.SendAsync(request);
+        Assert.Equal(HttpStatusCode.OK, reply.StatusCode);
+        Assert.Contains("Player000001", await reply.Content.ReadAsStringAsync());
+    }
+
+    private const int WebSocketCloseStatusEndpointUnavailable = 1001;
+
+    [Theory]
+    [InlineData("http://0.0.0.0:0")]
+    [InlineData("http://192.168.1.10:5180")]
+    [InlineData("http://example.com:5180")]
+    [InlineData("https://127.0.0.1:0")]
+    [InlineData("127.0.0.1:5180")]
+    public async Task Only_plain_http_on_loopback_is_served(string address)
+    {
+        using var folder = new TempFolder();
+        await Assert.ThrowsAsync<ArgumentException>(() =>
+            LocalServer.StartAsync(new LocalServerOptions { Address = address, DataFolder = folder.Path }));
+    }
+
+    [Fact]
+    public void Settings_come_from_the_command_line_and_the_environment()
+    {
+        var config = new ConfigurationBuilder().AddInMemoryCollection(new Dictionary<string, string?>
+        {
+            ["Qrn:Address"] = "http://127.0.0.1:6000",
+            ["Qrn:DataFolder"] = "/tmp/qrn-data",
+            ["Qrn:IdTokenLifetimeSeconds"] = "90",
+            ["Qrn:RefreshTokenIdleDays"] = "1.5",
+            ["Qrn:EnableTestWrites"] = "true",
+        }).Build();
+        var options = ServerConfiguration.FromConfiguration(config.GetSection("Qrn"));
+        Assert.Equal(("http://127.0.0.1:6000", "/tmp/qrn-data", TimeSpan.FromSeconds(90), TimeSpan.FromHours(36), true),
+            (options.Address, options.DataFolder, options.IdTokenLifetime, options.RefreshTokenIdleLifetime, options.EnableTestWrites));
+
+        var defaults = ServerConfiguration.FromArgs(["--Qrn:IdTokenLifetimeSeconds=abc"]);
+        Assert.Equal(("http://127.0.0.1:5180", TimeSpan.FromHours(1), false),
+            (defaults.Address, defaults.IdTokenLifetime, defaults.EnableTestWrites));
+        Assert.EndsWith(Path.Combine("qrn", "server"), defaults.DataFolder);
+    }
+
+    [Fact]
+    public async Task Admin_commands_need_the_key_from_the_owner_only_key_file()
+    {
+        using var folder = new TempFolder();
+        await using var server = await LocalServer.StartAsync(new LocalServerOptions { Address = "http://127.0.0.1:0", DataFolder = folder.Path });
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(server.AdminKeyPath));
+        }
+        var key = (await File.ReadAllTextAsync(server.AdminKeyPath)).Trim();
+        using var http = new HttpClient { BaseAddress = server.Address };
+        foreach (var (presented, status) in new[] { ((string?)null, 401), ("wrong", 401), (key, 200) })
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, "/admin/v1/crashes");
+            if (presented is not null) request.Headers.Add("X-Qrn-Admin-Key", presented);
+            using var reply = await http.SendAsync(request);
+            Assert.Equal(status, (int)reply.StatusCode);
+        }
+    }
+
+    [Fact]
+    public async Task Test_writes_exist_only_when_enabled()
+    {
+        using var folder = new TempFolder();
+        await using var server = await LocalServer.StartAsync(new LocalServerOptions
+        {
+            Address = "http://127.0.0.1:0", DataFolder = folder.Path, EnableTestWrites = true,
+        });
+        using var http = new HttpClient { BaseAddress = server.Address };
+        var body = """{"ops":[{"op":"create","path":"c/a","data":{"N":{"int":1}}},{"op":"set","path":"c/b","data":{"N":{"real":2}}}]}""";
+        using (var reply = await http.PostAsync("/test/v1/write", new StringContent(body)))
+        {
+            Assert.Equal(HttpStatusCode.OK, reply.StatusCode);
+        }
+        using (var conflict = await http.PostAsync("/test/v1/write", new StringContent(body)))
+        {
+            Assert.Equal(HttpStatusCode.Conflict, conflict.StatusCode);
+        }
+        Assert.IsType<double>(server.Documents.Get(Qrn.Server.Documents.DocumentPath.Document("c/b")).Field("N"));
+    }
+
+    private static async Task<Session> SignInAsync(HttpClient http)
+    {
+        using var reply = await http.PostAsync("/backend/v1/auth/anonymous", new StringContent("{}"));
+        return Session.From(System.Text.Json.Nodes.JsonNode.Parse(await reply.Content.ReadAsStringAsync())!);
+    }
+}
