@@ -1,5 +1,6 @@
 using Qrn.Backend.Auth;
 using Qrn.Client.Services.Events;
+using Qrn.Engine.Events;
 using Qrn.Client.Services.Popups;
 using Qrn.Engine.Core;
 
@@ -19,7 +20,7 @@ public sealed class AuthManager
     private readonly TokenProvider _tokens;
     private readonly IUserBinding _users;
     private readonly IDeviceTokenRequester _push;
-    private readonly IEventBus _events;
+    private readonly EventBus _events;
     private readonly IToast _toast;
     private readonly IEmailSentDialog _emailSent;
     private readonly EngineLog _log;
@@ -32,7 +33,7 @@ public sealed class AuthManager
         TokenProvider tokens,
         IUserBinding users,
         IDeviceTokenRequester push,
-        IEventBus events,
+        EventBus events,
         IToast toast,
         IEmailSentDialog emailSent,
         EngineLog log)
@@ -48,7 +49,7 @@ public sealed class AuthManager
 
         // A run that could not sign in at first gets its user once the service is back, or before a call needs one.
         _tokens.SignInMissingUser = RetrySignInAsync;
-        _events.Listen<ConnectionStatusChangedEvent>(e =>
+        _events.Subscribe<ConnectionStatusChangedEvent>(e =>
         {
             if (e.IsConnected)
             {
@@ -88,7 +89,7 @@ public sealed class AuthManager
         _needsSignIn = false;
         _users.SetUser(UserId);
         _ = RefreshTokenLogged();
-        _events.Raise(new PlayerLoginEvent { User = _auth.CurrentUser });
+        _events.Publish(new PlayerLoginEvent { User = _auth.CurrentUser });
     }
 
     /// <summary>Null on success; otherwise the name of the service's error code, or the error's message.</summary>
@@ -147,7 +148,7 @@ public sealed class AuthManager
     {
         await _auth.SignOutAsync();
         _tokens.Clear();
-        _events.Raise(new PlayerLogoutEvent());
+        _events.Publish(new PlayerLogoutEvent());
         try
         {
             await _auth.SignInAnonymouslyAsync();
@@ -193,7 +194,7 @@ public sealed class AuthManager
         _users.SetUser(UserId);
         OnLogInOut?.Invoke();
         await RequestDeviceTokenLogged();
-        _events.Raise(new PlayerLoginEvent { User = _auth.CurrentUser });
+        _events.Publish(new PlayerLoginEvent { User = _auth.CurrentUser });
     }
 
     private async Task<bool> TrySignInAnonymously()

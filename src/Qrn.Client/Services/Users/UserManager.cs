@@ -4,6 +4,7 @@ using Qrn.Backend.Functions;
 using Qrn.Client.Services.Api;
 using Qrn.Client.Services.Auth;
 using Qrn.Client.Services.Events;
+using Qrn.Engine.Events;
 using Qrn.Engine.Core;
 using Qrn.Engine.Threading;
 using Qrn.Shared.Records;
@@ -23,14 +24,14 @@ public sealed class UserManager : IUserBinding, IDisposable
     private readonly IDocumentDatabase _database;
     private readonly IUserService _service;
     private readonly IFunctions _functions;
-    private readonly IEventBus _events;
+    private readonly EventBus _events;
     private readonly FrameWaits _waits;
     private readonly EngineLog _log;
     private readonly List<IListenerRegistration> _listeners = [];
     private readonly HashSet<string> _pendingPublicDataRequests = new(StringComparer.Ordinal);
     private readonly Dictionary<string, UserPublicData> _publicDataLookup = new(StringComparer.Ordinal);
 
-    public UserManager(IDocumentDatabase database, IUserService service, IFunctions functions, IEventBus events, FrameWaits waits, EngineLog log)
+    public UserManager(IDocumentDatabase database, IUserService service, IFunctions functions, EventBus events, FrameWaits waits, EngineLog log)
     {
         _database = database ?? throw new ArgumentNullException(nameof(database));
         _service = service ?? throw new ArgumentNullException(nameof(service));
@@ -160,7 +161,7 @@ public sealed class UserManager : IUserBinding, IDisposable
 
         UserPrivateData = record;
         _log.Info(string.Create(CultureInfo.InvariantCulture, $"New private data {record.Dollars} {record.Salt} {record.SaltCrystals}"));
-        _events.Raise(new UserPrivateDataChangedEvent { UserPrivateDataOld = old, UserPrivateData = record });
+        _events.Publish(new UserPrivateDataChangedEvent { UserPrivateDataOld = old, UserPrivateData = record });
     }
 
     private void OnUserPublicDataUpdated(DocumentSnapshot snapshot)
@@ -182,7 +183,7 @@ public sealed class UserManager : IUserBinding, IDisposable
 
         record ??= new UserPublicData { Username = LoadingUsername };
         UserPublicData = record;
-        _events.Raise(new UserPublicDataChangedEvent { UserPublicDataOld = old, UserPublicData = record });
+        _events.Publish(new UserPublicDataChangedEvent { UserPublicDataOld = old, UserPublicData = record });
     }
 
     private async Task EnsureUserDataLogged()

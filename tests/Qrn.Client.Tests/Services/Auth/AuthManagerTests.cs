@@ -22,8 +22,8 @@ public sealed class AuthManagerTests
     public AuthManagerTests()
     {
         _auth = new InMemoryAuthClient(_loop.Engine.MainThread);
-        _loop.Events.Listen<PlayerLoginEvent>(_logins.Add);
-        _loop.Events.Listen<PlayerLogoutEvent>(_ => _logouts++);
+        _loop.Events.Subscribe<PlayerLoginEvent>(_logins.Add);
+        _loop.Events.Subscribe<PlayerLogoutEvent>(_ => _logouts++);
     }
 
     private AuthManager Start()
@@ -172,7 +172,7 @@ public sealed class AuthManagerTests
         Assert.Equal("", _loop.Run(manager.RefreshTokenAsync));
 
         _auth.Unreachable = false;
-        _loop.Start(() => _loop.Events.Raise(new ConnectionStatusChangedEvent { IsConnected = true }));
+        _loop.Start(() => _loop.Events.Publish(new ConnectionStatusChangedEvent { IsConnected = true }));
         _loop.Frames(3);
 
         Assert.NotNull(manager.UserId);

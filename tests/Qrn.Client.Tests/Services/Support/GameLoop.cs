@@ -1,4 +1,4 @@
-using Qrn.Client.Services.Events;
+using Qrn.Engine.Events;
 using Qrn.Client.Services.Utilities;
 using Qrn.Engine;
 using Qrn.Engine.Core;
@@ -22,7 +22,7 @@ internal sealed class GameLoop
 
     public EngineLog Log => Engine.Log;
 
-    public EventBus Events { get; } = new();
+    public EventBus Events => Engine.Bus;
 
     public FrameDelays Delays { get; }
 

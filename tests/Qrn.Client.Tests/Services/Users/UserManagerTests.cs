@@ -23,8 +23,8 @@ public sealed class UserManagerTests
     {
         _database = new CountingDatabase(new InMemoryDocumentDatabase(_loop.Engine.MainThread));
         _users = new UserManager(_database, _service, _functions, _loop.Events, _loop.Engine.Waits, _loop.Log);
-        _loop.Events.Listen<UserPrivateDataChangedEvent>(_privateEvents.Add);
-        _loop.Events.Listen<UserPublicDataChangedEvent>(_publicEvents.Add);
+        _loop.Events.Subscribe<UserPrivateDataChangedEvent>(_privateEvents.Add);
+        _loop.Events.Subscribe<UserPublicDataChangedEvent>(_publicEvents.Add);
     }
 
     private static DocumentPath Private(string uid) => DocumentPath.Of("userprivatedata", uid);
