@@ -74,5 +74,22 @@ internal sealed class GameLoop
 
     public T Run<T>(Func<Task<T>> start, int maxFrames = 600) => RunToEnd(Start(start), maxFrames);
 
+    /// <summary>
+    /// For work that waits on real sockets: before each frame, waits (without moving the game clock) until
+    /// some continuation has been posted to the main thread or the work is done.
+    /// </summary>
+    public T RunWithRealIo<T>(Func<Task<T>> start, int maxFrames = 100)
+    {
+        var task = Start(start);
+        for (int i = 0; i < maxFrames && !task.IsCompleted; i++)
+        {
+            SpinWait.SpinUntil(() => task.IsCompleted || Engine.MainThread.PendingCount > 0, TimeSpan.FromSeconds(10));
+            Frame();
+        }
+
+        Assert.True(task.IsCompleted, "The work did not finish.");
+        return task.GetAwaiter().GetResult();
+    }
+
     public bool Logged(LogLevel level, string fragment) => Log.Contains(level, fragment);
 }
