@@ -81,14 +81,19 @@ internal sealed class GameLoop
     public T RunWithRealIo<T>(Func<Task<T>> start, int maxFrames = 100)
     {
         var task = Start(start);
-        for (int i = 0; i < maxFrames && !task.IsCompleted; i++)
+        RunWithRealIoUntil(() => task.IsCompleted, maxFrames);
+        return task.GetAwaiter().GetResult();
+    }
+
+    public void RunWithRealIoUntil(Func<bool> done, int maxFrames = 100)
+    {
+        for (int i = 0; i < maxFrames && !done(); i++)
         {
-            SpinWait.SpinUntil(() => task.IsCompleted || Engine.MainThread.PendingCount > 0, TimeSpan.FromSeconds(10));
+            SpinWait.SpinUntil(() => done() || Engine.MainThread.PendingCount > 0, TimeSpan.FromSeconds(10));
             Frame();
         }
 
-        Assert.True(task.IsCompleted, "The work did not finish.");
-        return task.GetAwaiter().GetResult();
+        Assert.True(done(), "The work did not finish.");
     }
 
     public bool Logged(LogLevel level, string fragment) => Log.Contains(level, fragment);
