@@ -208,13 +208,45 @@ public sealed class AuthManagerTests
         Assert.Empty(_toast.Messages);
     }
 
-    [Fact]
-    public void A_failed_reset_shows_the_toast()
+    [Theory]
+    [InlineData(false, AuthManager.ResetFailedMessage)]
+    [InlineData(true, AuthManager.ResetCancelledMessage)]
+    public void A_reset_that_does_not_go_out_shows_its_toast(bool cancelled, string toast)
     {
-        var manager = Start();
+        IAuthClient auth = cancelled ? new CancellingReset(_auth) : _auth;
+        var manager = _loop.Start(() => new AuthManager(auth, new TokenProvider(auth), _users, _push, _loop.Events, _toast, _emailSent, _loop.Log));
+        _loop.RunToEnd(manager.Initialization);
+
         _loop.RunToEnd(_loop.Start(() => manager.SendResetPasswordEmail("no address")));
 
-        Assert.Equal([AuthManager.ResetFailedMessage], _toast.Messages);
+        Assert.Equal([toast], _toast.Messages);
         Assert.Empty(_emailSent.Opened);
+    }
+
+    /// <summary>An authentication service whose reset requests are cancelled.</summary>
+    private sealed class CancellingReset(IAuthClient inner) : IAuthClient
+    {
+        public AuthUser? CurrentUser => inner.CurrentUser;
+
+        public event Action<AuthUser?>? CurrentUserChanged
+        {
+            add => inner.CurrentUserChanged += value;
+            remove => inner.CurrentUserChanged -= value;
+        }
+
+        public Task<AuthUser> SignInAnonymouslyAsync(CancellationToken cancellationToken = default) => inner.SignInAnonymouslyAsync(cancellationToken);
+
+        public Task<AuthUser> CreateUserAsync(string email, string password, CancellationToken cancellationToken = default) => inner.CreateUserAsync(email, password, cancellationToken);
+
+        public Task<AuthUser> LinkEmailAsync(string email, string password, CancellationToken cancellationToken = default) => inner.LinkEmailAsync(email, password, cancellationToken);
+
+        public Task<AuthUser> SignInWithEmailAsync(string email, string password, CancellationToken cancellationToken = default) =>
+            inner.SignInWithEmailAsync(email, password, cancellationToken);
+
+        public Task SignOutAsync(CancellationToken cancellationToken = default) => inner.SignOutAsync(cancellationToken);
+
+        public Task SendPasswordResetEmailAsync(string email, CancellationToken cancellationToken = default) => Task.FromCanceled(new CancellationToken(true));
+
+        public Task<string?> GetIdTokenAsync(bool forceRefresh = false, CancellationToken cancellationToken = default) => inner.GetIdTokenAsync(forceRefresh, cancellationToken);
     }
 }
