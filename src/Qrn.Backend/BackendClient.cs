@@ -12,7 +12,7 @@ namespace Qrn.Backend;
 /// The backend as the game uses it: sign-in, documents, push, crash reports, functions and the status check,
 /// sharing one HTTP client and one live connection.
 /// </summary>
-public sealed class BackendClient : IAsyncDisposable
+public sealed class BackendClient : IBackend, IAsyncDisposable
 {
     private readonly BackendHttp _http;
     private readonly ListenerConnection _connection;

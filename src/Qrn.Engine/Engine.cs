@@ -19,7 +19,7 @@ public sealed partial class Engine
         Clock = options.Clock ?? new SystemClock();
         Log = options.Log ?? new EngineLog(options.LogWriter);
         Time = new FrameTime();
-        MainThread = new MainThreadContext(e => Log.Error($"Main-thread work failed: {e}"));
+        MainThread = new MainThreadContext(e => ReportUnhandled("Main-thread work", e));
         Waits = new FrameWaits(Time, Clock, e => Log.Error($"A wait condition failed: {e}"));
         World = new ObjectWorld(this);
         Scenes = new SceneManager(World, Log);
@@ -35,6 +35,26 @@ public sealed partial class Engine
     public ObjectWorld World { get; }
     public SceneManager Scenes { get; }
     public TweenManager Tweens { get; }
+
+    /// <summary>
+    /// Raised, on the main thread, for an exception that game code let escape: work posted to the main thread
+    /// (async continuations included) and component lifecycle callbacks. The crash reporter listens here; the
+    /// frame goes on either way.
+    /// </summary>
+    public event Action<Exception>? UnhandledException;
+
+    internal void ReportUnhandled(string where, Exception error)
+    {
+        Log.Error($"{where} failed: {error}");
+        try
+        {
+            UnhandledException?.Invoke(error);
+        }
+        catch (Exception reporterError)
+        {
+            Log.Error($"The unhandled-exception listener failed: {reporterError}");
+        }
+    }
 
     /// <summary>Creates a root object in the active scene (or the persistent one when no scene is loaded).</summary>
     public GameObject CreateObject(string name) => Scenes.DefaultScene.CreateObject(name);

@@ -17,6 +17,7 @@ public sealed partial class Engine
     public PlatformServices? Platform { get; private set; }
 
     public IFontMetrics Fonts { get; private set; } = null!;
+    public Objects.TemplateRegistry Templates { get; private set; } = null!;
     public PointerInput Input { get; private set; } = null!;
     public UiSystem Ui { get; private set; } = null!;
     public WorldDrawing WorldDrawing { get; private set; } = null!;
@@ -36,11 +37,12 @@ public sealed partial class Engine
     {
         Platform = options.Platform;
         Fonts = Platform?.Fonts ?? new FixedFontMetrics();
+        Templates = new Objects.TemplateRegistry(this);
         Input = new PointerInput(Platform?.Input ?? new ScriptedInput());
         Ui = new UiSystem(this);
         WorldDrawing = new WorldDrawing();
         Sprites = new SpriteLibrary(Log);
-        Audio = new AudioSystem(Platform?.Audio ?? new RecordingAudioBackend(), Log);
+        Audio = new AudioSystem(Platform?.Audio ?? new RecordingAudioBackend(), Log, Waits);
         Settings = options.SettingsDirectory is null
             ? new StoredSettings(null, Log)
             : StoredSettings.InDirectory(options.SettingsDirectory, Log);
@@ -72,23 +74,34 @@ public sealed partial class Engine
         Ui.Draw(renderer, Fonts);
     }
 
+    /// <summary>One frame on the platform window: begin, <see cref="Tick"/>, draw, present. The audio backend is
+    /// fed inside <see cref="Tick"/>.</summary>
+    public void RunFrame()
+    {
+        var platform = Platform ?? throw new InvalidOperationException("Running frames needs a platform window.");
+        platform.Window.BeginFrame(ClearColor);
+        Tick();
+        Draw(platform.Renderer);
+        platform.Window.EndFrame();
+    }
+
     /// <summary>Runs frames on the platform window until it should close, then shuts down.</summary>
     public void Run()
     {
         var platform = Platform ?? throw new InvalidOperationException("Running a frame loop needs a platform window.");
+        // While the loop runs, its thread is the main thread: code awaiting between frames resumes here too.
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(MainThread);
+        MainThread.BindToCurrentThread();
         try
         {
             while (!platform.Window.ShouldClose)
-            {
-                platform.Window.BeginFrame(ClearColor);
-                Tick();
-                Draw(platform.Renderer);
-                platform.Window.EndFrame();
-            }
+                RunFrame();
         }
         finally
         {
             Shutdown();
+            SynchronizationContext.SetSynchronizationContext(previous);
         }
     }
 

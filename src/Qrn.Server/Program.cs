@@ -1,10 +1,27 @@
+using System.Runtime.InteropServices;
 using Qrn.Server.Hosting;
 
-var options = ServerConfiguration.FromArgs(args);
-await using var server = await LocalServer.StartAsync(options);
-Console.WriteLine($"QRN local server listening on {server.Address}");
-var done = new TaskCompletionSource();
-Console.CancelKeyPress += (_, e) => { e.Cancel = true; done.TrySetResult(); };
-AppDomain.CurrentDomain.ProcessExit += (_, _) => done.TrySetResult();
-await done.Task;
-await server.StopAsync();
+namespace Qrn.Server;
+
+/// <summary>The stand-alone server: runs until SIGINT or SIGTERM.</summary>
+internal static class Program
+{
+    private static async Task Main(string[] args)
+    {
+        var options = ServerConfiguration.FromArgs(args);
+        await using var server = await LocalServer.StartAsync(options);
+        Console.WriteLine($"QRN local server listening on {server.Address}");
+        Console.WriteLine($"Data folder: {options.DataFolder}");
+
+        var stop = new TaskCompletionSource();
+        void RequestStop(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            stop.TrySetResult();
+        }
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestStop);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestStop);
+        await stop.Task;
+        await server.StopAsync();
+    }
+}

@@ -44,4 +44,7 @@ public sealed class AuthException : BackendException
     public int Code { get; }
 
     public string CodeName { get; }
+
+    /// <summary>The sign-in is over (revoked, expired or the user disabled), not merely refused this once.</summary>
+    internal bool EndsSession => Code is AuthErrorCodes.InvalidToken or AuthErrorCodes.UserDisabled;
 }

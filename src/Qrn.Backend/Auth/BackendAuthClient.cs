@@ -70,7 +70,7 @@ public sealed class BackendAuthClient : IAuthClient
         {
             await RefreshAsync(stored.RefreshToken, cancellationToken).ConfigureAwait(false);
         }
-        catch (BackendException e) when (e is AuthException || e.Kind == BackendErrorKind.Unauthenticated)
+        catch (BackendException e) when (RefusesSession(e))
         {
             // The refusal already signed the remembered user out.
         }
@@ -203,7 +203,7 @@ public sealed class BackendAuthClient : IAuthClient
                 w.WriteEndObject();
             }, null, cancellationToken).ConfigureAwait(false);
         }
-        catch (BackendException e) when (e is AuthException || e.Kind == BackendErrorKind.Unauthenticated)
+        catch (BackendException e) when (RefusesSession(e))
         {
             bool current;
             lock (_gate)
@@ -222,6 +222,13 @@ public sealed class BackendAuthClient : IAuthClient
 
         Apply(reply, onlyIfRefreshToken: refreshToken);
     }
+
+    /// <summary>
+    /// Whether a failed refresh means the sign-in is over (revoked, expired, user disabled), as opposed to
+    /// a passing trouble (too many attempts, an unreachable or failing server) that must not lose the session.
+    /// </summary>
+    private static bool RefusesSession(BackendException e) =>
+        e is AuthException auth ? auth.EndsSession : e.Kind == BackendErrorKind.Unauthenticated;
 
     private async Task<AuthUser> SignInAsync(string operation, string? email, string? password, bool withBearer, CancellationToken cancellationToken)
     {
@@ -289,7 +296,7 @@ public sealed class BackendAuthClient : IAuthClient
             _refreshToken = refreshToken;
             _idToken = idToken;
             _idTokenExpiresAt = expiresAt;
-            _store.Save(new StoredSignIn(user, refreshToken));
+            Remember(() => _store.Save(new StoredSignIn(user, refreshToken)));
         }
 
         Announce(user, userChanged, sessionChanged);
@@ -305,10 +312,23 @@ public sealed class BackendAuthClient : IAuthClient
             _user = null;
             _refreshToken = null;
             _idToken = null;
-            _store.Delete();
+            Remember(_store.Delete);
         }
 
         Announce(null, hadUser, hadUser);
+    }
+
+    /// <summary>A profile folder that cannot be written costs the session across runs, never the sign-in itself.</summary>
+    private void Remember(Action change)
+    {
+        try
+        {
+            change();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log?.Invoke($"The sign-in could not be remembered in the profile folder: {e.GetType().Name}.");
+        }
     }
 
     private void Announce(AuthUser? user, bool userChanged, bool sessionChanged)

@@ -194,7 +194,7 @@ internal sealed class ListenerConnection : IAsyncDisposable
             {
                 outcome = Outcome.Restarted;
             }
-            catch (AuthException)
+            catch (AuthException e) when (e.EndsSession)
             {
                 // The refresh was refused and the user signed out; the next sign-in wakes the loop.
                 outcome = Outcome.Restarted;

@@ -78,7 +78,7 @@ public sealed class BackendPushMessaging : IPushMessaging
             if (File.Exists(_installationFile))
             {
                 using var document = JsonDocument.Parse(File.ReadAllBytes(_installationFile));
-                if (document.RootElement.TryGetProperty("installationId", out var id) && id.GetString() is { Length: >= 16 } stored)
+                if (document.RootElement.TryGetProperty("installationId", out var id) && id.ValueKind == JsonValueKind.String && id.GetString() is { } stored && IsValidInstallationId(stored))
                 {
                     return stored;
                 }
@@ -90,15 +90,28 @@ public sealed class BackendPushMessaging : IPushMessaging
         }
 
         string created = Convert.ToHexString(RandomNumberGenerator.GetBytes(16)).ToLowerInvariant();
-        PrivateFile.WriteJson(_installationFile, w =>
+        try
         {
-            w.WriteStartObject();
-            w.WriteString("installationId", created);
-            w.WriteEndObject();
-        });
+            PrivateFile.WriteJson(_installationFile, w =>
+            {
+                w.WriteStartObject();
+                w.WriteString("installationId", created);
+                w.WriteEndObject();
+            });
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // This run still gets messages; the next one will be a new installation with a new token.
+            _log?.Invoke($"The push installation could not be stored: {e.GetType().Name}.");
+        }
+
         _newInstallation = true;
         return created;
     }
+
+    /// <summary>The form the server accepts: 16 to 128 characters from [A-Za-z0-9_-].</summary>
+    private static bool IsValidInstallationId(string id) =>
+        id.Length is >= 16 and <= 128 && id.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-');
 
     private void OnPushFrame(JsonElement frame)
     {

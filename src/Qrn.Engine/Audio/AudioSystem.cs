@@ -16,10 +16,13 @@ public sealed class AudioSystem
     private float _musicVolume = 1f;
     private float _effectsVolume = 1f;
 
-    internal AudioSystem(IAudioBackend backend, EngineLog log)
+    private readonly Threading.FrameWaits _waits;
+
+    internal AudioSystem(IAudioBackend backend, EngineLog log, Threading.FrameWaits waits)
     {
         Backend = backend;
         _log = log;
+        _waits = waits;
     }
 
     public IAudioBackend Backend { get; }
@@ -56,6 +59,17 @@ public sealed class AudioSystem
         Guard(() => Backend.PlayOneShot(eventPath, Math.Clamp(volume, 0f, 1f) * _effectsVolume * _masterVolume), "one-shot");
     }
 
+    /// <summary>Plays a one-shot after a wall-clock delay (it does not stretch with the game's time scale);
+    /// a cancelled delay plays nothing.</summary>
+    public async Task PlayOneShotAfter(string eventPath, int delayMilliseconds, float volume = 1f, CancellationToken cancellation = default)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(eventPath);
+        if (delayMilliseconds > 0)
+            await _waits.WallClockDelayMilliseconds(delayMilliseconds, cancellation);
+        cancellation.ThrowIfCancellationRequested();
+        PlayOneShot(eventPath, volume);
+    }
+
     /// <summary>A stopped music instance of <paramref name="eventPath"/>; <see cref="MusicInstance.Start"/> plays it.</summary>
     public MusicInstance CreateInstance(string eventPath)
     {
@@ -83,7 +97,9 @@ public sealed class AudioSystem
             instance.RefreshVolume();
     }
 
-    internal void Update() => Guard(Backend.Update, "update");
+    internal void Update() => Guard(_update ??= Backend.Update, "update");
+
+    private Action? _update;
 
     internal bool Guard(Action call, string what)
     {

@@ -72,7 +72,7 @@ public sealed class BoardCamera : Component
 
     public bool SeesLayer(int layer) => (CullingMask & (1 << (layer & 31))) != 0;
 
-    protected internal override void OnEnable() => Engine.WorldDrawing.Add(this);
+    protected override void OnEnable() => Engine.WorldDrawing.Add(this);
 
-    protected internal override void OnDisable() => Engine.WorldDrawing.Remove(this);
+    protected override void OnDisable() => Engine.WorldDrawing.Remove(this);
 }

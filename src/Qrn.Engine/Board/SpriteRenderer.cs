@@ -17,7 +17,7 @@ public sealed class SpriteRenderer : WorldRenderer
     /// <summary>Where the object's origin sits inside the sprite (0,0 bottom-left; 0.5,0.5 centre).</summary>
     public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
 
-    protected internal override void Draw(IRenderer renderer, IFontMetrics fonts, in Matrix3x2 worldToWindow)
+    protected override void Draw(IRenderer renderer, IFontMetrics fonts, in Matrix3x2 worldToWindow)
     {
         if (Sprite is null || Color.A == 0)
             return;
@@ -44,7 +44,7 @@ public sealed class SpriteResolver : Objects.Component
         Resolve();
     }
 
-    protected internal override void Awake() => Resolve();
+    protected override void Awake() => Resolve();
 
     private void Resolve()
     {

@@ -49,7 +49,7 @@ public sealed class WorldDrawing
                 var item = _renderers[i];
                 if (item.GameObject.IsDestroying || !camera.SeesLayer(item.GameObject.Layer))
                     continue;
-                item.Draw(renderer, fonts, worldToWindow);
+                item.RunDraw(renderer, fonts, worldToWindow);
             }
         }
     }

@@ -14,7 +14,7 @@ public sealed class WorldLabel : WorldRenderer
     public int FontId { get; set; } = FontIds.Regular;
     public Color Color { get; set; } = Color.White;
 
-    protected internal override void Draw(IRenderer renderer, IFontMetrics fonts, in Matrix3x2 worldToWindow)
+    protected override void Draw(IRenderer renderer, IFontMetrics fonts, in Matrix3x2 worldToWindow)
     {
         if (Text.Length == 0 || Color.A == 0)
             return;

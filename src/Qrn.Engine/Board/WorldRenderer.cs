@@ -14,12 +14,14 @@ public abstract class WorldRenderer : Component
 
     public int SortingOrder { get; set; }
 
-    protected internal override void OnEnable() => Engine.WorldDrawing.Add(this);
+    protected override void OnEnable() => Engine.WorldDrawing.Add(this);
 
-    protected internal override void OnDisable() => Engine.WorldDrawing.Remove(this);
+    protected override void OnDisable() => Engine.WorldDrawing.Remove(this);
 
     /// <summary>Draws with <paramref name="worldToWindow"/> mapping world units (y up) to window pixels.</summary>
-    protected internal abstract void Draw(IRenderer renderer, IFontMetrics fonts, in Matrix3x2 worldToWindow);
+    protected abstract void Draw(IRenderer renderer, IFontMetrics fonts, in Matrix3x2 worldToWindow);
+
+    internal void RunDraw(IRenderer renderer, IFontMetrics fonts, in Matrix3x2 worldToWindow) => Draw(renderer, fonts, worldToWindow);
 
     /// <summary>From this object's space, flipped to y down so sprites and text draw upright, to window pixels.</summary>
     protected Matrix3x2 DrawMatrix(in Matrix3x2 worldToWindow, bool flipX = false, bool flipY = false) =>

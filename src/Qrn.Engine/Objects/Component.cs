@@ -20,6 +20,31 @@ public abstract class Component
     internal bool DestroyCalled;
     internal bool RemovePending;
 
+    private CancellationTokenSource? _destroyCancellation;
+
+    /// <summary>Cancelled when this component is destroyed (with its object or alone): hand it to waits and
+    /// other awaited work so nothing resumes into a component that is gone.</summary>
+    public CancellationToken DestroyToken
+    {
+        get
+        {
+            if (DestroyCalled)
+                return new CancellationToken(canceled: true);
+            _destroyCancellation ??= new CancellationTokenSource();
+            return _destroyCancellation.Token;
+        }
+    }
+
+    internal void CancelDestroyToken()
+    {
+        var source = _destroyCancellation;
+        if (source is null)
+            return;
+        _destroyCancellation = null;
+        source.Cancel();
+        source.Dispose();
+    }
+
     /// <summary>True once destroyed (at the end of the frame of the destroy call) or once its object is.</summary>
     public bool IsDestroyed => DestroyCalled || RemovePending || GameObject.IsDestroyed;
 
@@ -31,7 +56,8 @@ public abstract class Component
             if (_enabled == value)
                 return;
             _enabled = value;
-            GameObject.World.RefreshEnabledState(this);
+            if (GameObject is not null)
+                GameObject.World.RefreshEnabledState(this);
         }
     }
 
@@ -45,13 +71,22 @@ public abstract class Component
     /// <summary>Removes this component at the end of the frame.</summary>
     public void Destroy() => GameObject.World.DestroyComponent(this);
 
-    protected internal virtual void Awake() { }
-    protected internal virtual void OnEnable() { }
-    protected internal virtual void Start() { }
-    protected internal virtual void Update() { }
-    protected internal virtual void LateUpdate() { }
-    protected internal virtual void OnDisable() { }
-    protected internal virtual void OnDestroy() { }
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void Start() { }
+    protected virtual void Update() { }
+    protected virtual void LateUpdate() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
+
+    // The lifecycle runner's entry points; subclasses anywhere override the protected methods above.
+    internal void RunAwake() => Awake();
+    internal void RunOnEnable() => OnEnable();
+    internal void RunStart() => Start();
+    internal void RunUpdate() => Update();
+    internal void RunLateUpdate() => LateUpdate();
+    internal void RunOnDisable() => OnDisable();
+    internal void RunOnDestroy() => OnDestroy();
 }
 
 public static class LivenessExtensions

@@ -34,8 +34,11 @@ public sealed class GameObject
     /// <summary>Drawing layer for cameras that filter by layer; 0 is the default layer.</summary>
     public int Layer { get; set; }
 
-    /// <summary>Set when destroy is requested; the object leaves the tree at the end of the frame.</summary>
-    public bool IsDestroying { get; internal set; }
+    internal bool DestroyRequested { get; set; }
+
+    /// <summary>Destroy was asked for this object or one above it; the tree as it stands at the end of the frame
+    /// is destroyed, so a child moved out before then survives.</summary>
+    public bool IsDestroying => DestroyRequested || (Parent?.IsDestroying ?? false);
     public bool IsDestroyed { get; internal set; }
 
     public Vector2 LocalPosition

@@ -71,11 +71,13 @@ public sealed class ObjectWorld
 
     private void EndBatch()
     {
-        if (--_batchDepth > 0)
+        if (--_batchDepth > 0 || _pendingAwake.Count == 0)
             return;
-        for (var i = 0; i < _pendingAwake.Count; i++)
-            Wake(_pendingAwake[i]);
+        // Take the list first: an Awake that builds a template runs a batch of its own, woken before it returns.
+        var pending = _pendingAwake.ToArray();
         _pendingAwake.Clear();
+        foreach (var component in pending)
+            Wake(component);
     }
 
     internal void OnComponentAdded(Component component)
@@ -94,7 +96,7 @@ public sealed class ObjectWorld
         if (!component.Awoken)
         {
             component.Awoken = true;
-            Invoke(component, static c => c.Awake(), "Awake");
+            Invoke(component, static c => c.RunAwake(), "Awake");
         }
         RefreshEnabledState(component);
     }
@@ -107,16 +109,18 @@ public sealed class ObjectWorld
                 Wake(component);
             return;
         }
-        var shouldRun = component.Enabled && !component.IsDestroyed && component.GameObject.ActiveInHierarchy;
+        // An object already marked for destruction (a duplicate destroying itself in Awake) is not enabled.
+        var shouldRun = component.Enabled && !component.IsDestroyed && !component.GameObject.IsDestroying
+            && component.GameObject.ActiveInHierarchy;
         if (shouldRun && !component.EnableCalled)
         {
             component.EnableCalled = true;
-            Invoke(component, static c => c.OnEnable(), "OnEnable");
+            Invoke(component, static c => c.RunOnEnable(), "OnEnable");
         }
         else if (!shouldRun && component.EnableCalled)
         {
             component.EnableCalled = false;
-            Invoke(component, static c => c.OnDisable(), "OnDisable");
+            Invoke(component, static c => c.RunOnDisable(), "OnDisable");
         }
     }
 
@@ -158,7 +162,7 @@ public sealed class ObjectWorld
             if (component.Started || !component.EnableCalled || component.IsDestroyed || component.GameObject.IsDestroying)
                 continue;
             component.Started = true;
-            Invoke(component, static c => c.Start(), "Start");
+            Invoke(component, static c => c.RunStart(), "Start");
         }
     }
 
@@ -170,7 +174,7 @@ public sealed class ObjectWorld
             var component = _all[i];
             if (!component.Started || !component.EnableCalled || component.IsDestroyed || component.GameObject.IsDestroying)
                 continue;
-            Invoke(component, static c => c.Update(), "Update");
+            Invoke(component, static c => c.RunUpdate(), "Update");
         }
     }
 
@@ -182,7 +186,7 @@ public sealed class ObjectWorld
             var component = _all[i];
             if (!component.Started || !component.EnableCalled || component.IsDestroyed || component.GameObject.IsDestroying)
                 continue;
-            Invoke(component, static c => c.LateUpdate(), "LateUpdate");
+            Invoke(component, static c => c.RunLateUpdate(), "LateUpdate");
         }
     }
 
@@ -194,12 +198,7 @@ public sealed class ObjectWorld
         _destroyQueue.Add(gameObject);
     }
 
-    private static void MarkDestroying(GameObject node)
-    {
-        node.IsDestroying = true;
-        foreach (var child in node.Children)
-            MarkDestroying(child);
-    }
+    private static void MarkDestroying(GameObject node) => node.DestroyRequested = true;
 
     internal void DestroyComponent(Component component)
     {
@@ -262,7 +261,7 @@ public sealed class ObjectWorld
                 if (component.EnableCalled)
                 {
                     component.EnableCalled = false;
-                    Invoke(component, static c => c.OnDisable(), "OnDisable");
+                    Invoke(component, static c => c.RunOnDisable(), "OnDisable");
                 }
             }
         }
@@ -274,9 +273,10 @@ public sealed class ObjectWorld
                 if (component.Awoken && !component.DestroyCalled)
                 {
                     component.DestroyCalled = true;
-                    Invoke(component, static c => c.OnDestroy(), "OnDestroy");
+                    Invoke(component, static c => c.RunOnDestroy(), "OnDestroy");
                 }
                 component.DestroyCalled = true;
+                CancelSafely(component);
             }
             node.IsDestroyed = true;
         }
@@ -296,13 +296,26 @@ public sealed class ObjectWorld
         if (component.EnableCalled)
         {
             component.EnableCalled = false;
-            Invoke(component, static c => c.OnDisable(), "OnDisable");
+            Invoke(component, static c => c.RunOnDisable(), "OnDisable");
         }
         if (component.Awoken)
-            Invoke(component, static c => c.OnDestroy(), "OnDestroy");
+            Invoke(component, static c => c.RunOnDestroy(), "OnDestroy");
         component.DestroyCalled = true;
+        CancelSafely(component);
         component.GameObject.ComponentList.Remove(component);
         _removalsPending = true;
+    }
+
+    private void CancelSafely(Component component)
+    {
+        try
+        {
+            component.CancelDestroyToken();
+        }
+        catch (AggregateException e)
+        {
+            Engine.ReportUnhandled($"Cancelling work of {component.GetType().Name} on '{component.GameObject.Name}'", e);
+        }
     }
 
     private void Compact()
@@ -343,7 +356,7 @@ public sealed class ObjectWorld
         }
         catch (Exception e)
         {
-            Engine.Log.Error($"{component.GetType().Name}.{stage} on '{component.GameObject.Name}' failed: {e}");
+            Engine.ReportUnhandled($"{component.GetType().Name}.{stage} on '{component.GameObject.Name}'", e);
         }
     }
 }

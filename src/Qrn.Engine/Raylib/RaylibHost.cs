@@ -2,13 +2,12 @@ using Qrn.Engine.Rendering;
 
 namespace Qrn.Engine.Raylib;
 
-/// <summary>Drives an <see cref="Engine"/> in a Raylib window, one frame per <see cref="RunFrame"/>: begin the
-/// canvas, run the engine's frame, paint, feed audio, present.</summary>
+/// <summary>Drives an <see cref="Engine"/> in a Raylib window one frame at a time (the same steps as
+/// <see cref="Engine.Run"/>), for callers that need the frames counted: snapshots and benchmarks.</summary>
 public sealed class RaylibHost
 {
     private readonly RaylibPlatform _platform;
     private readonly Engine _engine;
-    private readonly List<ICanvasPainter> _painters = new();
 
     public RaylibHost(RaylibPlatform platform, Engine engine)
     {
@@ -16,24 +15,14 @@ public sealed class RaylibHost
         _engine = engine;
     }
 
-    public Color ClearColor { get; set; } = new(18, 20, 26);
+    public void RunFrame() => RunFrame(present: true);
 
-    public void RunFrame()
+    /// <summary>One frame; with <paramref name="present"/> false the canvas is drawn but not shown (benchmarks).</summary>
+    public void RunFrame(bool present)
     {
-        _platform.Window.BeginFrame(ClearColor);
+        _platform.Window.BeginFrame(_engine.ClearColor);
         _engine.Tick();
-        _painters.Clear();
-        _engine.World.FindAll(_painters);
-        foreach (var painter in _painters)
-            painter.Paint(_platform.Renderer, _platform.Fonts);
-        _platform.Audio.Update();
-        _platform.Window.EndFrame();
-    }
-
-    /// <summary>Runs frames until the player closes the window.</summary>
-    public void Run()
-    {
-        while (!_platform.Window.ShouldClose)
-            RunFrame();
+        _engine.Draw(_platform.Renderer);
+        _platform.Window.EndFrame(present);
     }
 }

@@ -1,3 +1,4 @@
+using Qrn.Engine.Audio;
 using Qrn.Engine.Raylib.Audio;
 using Qrn.Engine.Rendering;
 
@@ -21,20 +22,20 @@ public sealed class RaylibPlatform : IDisposable
     public RaylibRenderer Renderer { get; }
     public RaylibInput Input { get; }
 
-    /// <summary>Raylib's device when one opened, else the silent backend handed to <see cref="Open"/>.</summary>
+    /// <summary>Raylib's device when one opened, else a <see cref="RecordingAudioBackend"/> that stays silent.</summary>
     public IAudioBackend Audio { get; }
 
     public PlatformServices Services { get; }
 
-    /// <summary>Opens the window, loads the fonts and opens the audio device (or falls back to
-    /// <paramref name="whenSilent"/>, by default <see cref="SilentAudio"/>).</summary>
-    public static RaylibPlatform Open(RaylibWindowOptions? options = null, Func<IAudioBackend>? whenSilent = null)
+    /// <summary>Opens the window, loads the fonts and opens the audio device; without a device (a headless
+    /// machine) sound calls are recorded and nothing plays.</summary>
+    public static RaylibPlatform Open(RaylibWindowOptions? options = null)
     {
         var window = new RaylibWindow(options ?? new RaylibWindowOptions());
         var fonts = RaylibFonts.LoadSystemFonts();
         var renderer = new RaylibRenderer(fonts);
         window.Attach(renderer);
-        var audio = (IAudioBackend?)RaylibAudio.TryOpen() ?? (whenSilent ?? (() => new SilentAudio()))();
+        var audio = (IAudioBackend?)RaylibAudio.TryOpen() ?? new RecordingAudioBackend();
         return new RaylibPlatform(window, fonts, renderer, new RaylibInput(window), audio);
     }
 

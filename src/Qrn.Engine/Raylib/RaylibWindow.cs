@@ -55,10 +55,16 @@ public sealed class RaylibWindow : IPlatformWindow, IDisposable
         _renderer?.BeginFrame();
     }
 
-    public void EndFrame()
+    public void EndFrame() => EndFrame(present: true);
+
+    /// <summary>Finishes the canvas; with <paramref name="present"/> false it is not shown, input is not polled and
+    /// nothing waits (benchmarks of the drawing alone).</summary>
+    public void EndFrame(bool present)
     {
         _renderer?.EndFrame();
         Rl.EndTextureMode();
+        if (!present)
+            return;
         var fit = Fit;
         Rl.BeginDrawing();
         Rl.ClearBackground(Raylib_cs.Color.Black);
@@ -75,6 +81,20 @@ public sealed class RaylibWindow : IPlatformWindow, IDisposable
         {
             // Render textures are stored bottom-up.
             Rl.ImageFlipVertical(ref image);
+            return Rl.ExportImage(image, path);
+        }
+        finally
+        {
+            Rl.UnloadImage(image);
+        }
+    }
+
+    /// <summary>Writes what the window last showed (canvas and bars) to a PNG file.</summary>
+    public bool SaveWindow(string path)
+    {
+        var image = Rl.LoadImageFromScreen();
+        try
+        {
             return Rl.ExportImage(image, path);
         }
         finally

@@ -5,7 +5,8 @@ namespace Qrn.Engine.Raylib;
 
 /// <summary>
 /// The window jobs a program can run on request, in a process of their own (Raylib's window is process-global):
-/// <c>snapshot SCENE PATH FRAMES</c> renders a scene to a PNG; <c>first-frame</c> prints the milliseconds from
+/// <c>snapshot SCENE PATH FRAMES</c> renders a scene's canvas to a PNG; <c>snapshot-window SCENE PATH FRAMES WIDTH
+/// HEIGHT</c> saves a window of that size, bars included; <c>first-frame</c> prints the milliseconds from
 /// process start to the first presented frame. Prints one result line; returns the process exit code.
 /// </summary>
 public static class WindowHostCommand
@@ -16,17 +17,18 @@ public static class WindowHostCommand
         {
             switch (args)
             {
-                case ["snapshot", var scene, var path, var framesText]
-                    when int.TryParse(framesText, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) && frames > 0:
-                    var report = SceneSnapshot.Capture(scene, path, frames, register);
-                    output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"snapshot {report.Path} frames={report.Frames} font={report.FontSource} euro={report.FontHasEuroSign} audio={report.HasAudioDevice}"));
+                case ["snapshot", var scene, var path, var framesText] when TryPositive(framesText, out var frames):
+                    Report(output, SceneSnapshot.Capture(scene, path, frames, register));
+                    return 0;
+                case ["snapshot-window", var scene, var path, var framesText, var widthText, var heightText]
+                    when TryPositive(framesText, out var frames) && TryPositive(widthText, out var width) && TryPositive(heightText, out var height):
+                    Report(output, SceneSnapshot.Capture(scene, path, frames, register, (width, height)));
                     return 0;
                 case ["first-frame"]:
                     output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first-frame ms={MeasureFirstFrame():F1}"));
                     return 0;
                 default:
-                    errors.WriteLine("usage: snapshot SCENE PATH FRAMES | first-frame");
+                    errors.WriteLine("usage: snapshot SCENE PATH FRAMES | snapshot-window SCENE PATH FRAMES WIDTH HEIGHT | first-frame");
                     return 2;
             }
         }
@@ -36,6 +38,13 @@ public static class WindowHostCommand
             return 1;
         }
     }
+
+    private static bool TryPositive(string text, out int value) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value > 0;
+
+    private static void Report(TextWriter output, SnapshotReport report) =>
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"snapshot {report.Path} frames={report.Frames} font={report.FontSource} euro={report.FontHasEuroSign} audio={report.HasAudioDevice}"));
 
     private static double MeasureFirstFrame()
     {

@@ -13,7 +13,7 @@ public interface IAudioBackend
     void StopMusic(int handle);
     void SetMusicVolume(int handle, float volume);
 
-    /// <summary>Sets a named parameter on a playing instance (e.g. "Pause": 1 pauses, 0 resumes).</summary>
+    /// <summary>Sets a named parameter on a playing instance (e.g. "Pause": 0 silences the music, 1 lets it play).</summary>
     void SetMusicParameter(int handle, string name, float value);
 
     /// <summary>Called once per frame to keep streams fed.</summary>

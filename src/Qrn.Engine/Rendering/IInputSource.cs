@@ -5,7 +5,8 @@ namespace Qrn.Engine.Rendering;
 /// <summary>Raw input for the current frame, polled once per frame after <see cref="IPlatformWindow.BeginFrame"/>.</summary>
 public interface IInputSource
 {
-    /// <summary>Pointer position in window pixels.</summary>
+    /// <summary>Pointer position in the window's screen pixels (see <see cref="IPlatformWindow.Width"/>); outside
+    /// the drawable area when over letterbox bars.</summary>
     Vector2 PointerPosition { get; }
 
     /// <summary>Whether the primary (left) button is held.</summary>

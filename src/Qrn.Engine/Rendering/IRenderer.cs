@@ -46,7 +46,8 @@ public interface IRenderer
     /// <paramref name="destination"/>, multiplied by <paramref name="tint"/>.</summary>
     void DrawTexture(int textureId, RectF source, RectF destination, Color tint);
 
-    /// <summary>Restricts drawing to a rectangle in window pixels, intersected with the current clip.</summary>
+    /// <summary>Restricts drawing to a rectangle in screen pixels (the window's drawable space), intersected with
+    /// the current clip.</summary>
     void PushClip(RectF windowRect);
     void PopClip();
 

@@ -134,7 +134,16 @@ public sealed class SceneManager
         if (operation.Mode == LoadSceneMode.Single || ActiveScene is null)
             ActiveScene = scene;
         var build = _registry[operation.SceneName];
-        _world.Batch(() => build(scene));
+        try
+        {
+            _world.Batch(() => build(scene));
+        }
+        catch
+        {
+            // A half-built scene is taken down again rather than left loaded.
+            UnloadScene(scene);
+            throw;
+        }
         _log.Info($"Scene '{scene.Name}' loaded ({operation.Mode}).");
         try
         {

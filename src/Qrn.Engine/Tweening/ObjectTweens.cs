@@ -34,5 +34,13 @@ public static class ObjectTweens
     /// <summary>Kills the object's running tweens.</summary>
     public static int KillTweens(this GameObject target, bool complete = false) => target.Engine.Tweens.Kill(target, complete);
 
-    public static int KillTweens(this Component target, bool complete = false) => target.Engine.Tweens.Kill(target, complete);
+    /// <summary>Kills the component's running tweens; for a rect transform, also its object's (layout, scale,
+    /// rotation), since those are the rect's own.</summary>
+    public static int KillTweens(this Component target, bool complete = false)
+    {
+        var killed = target.Engine.Tweens.Kill(target, complete);
+        if (target is Ui.RectTransform)
+            killed += target.Engine.Tweens.Kill(target.GameObject, complete);
+        return killed;
+    }
 }

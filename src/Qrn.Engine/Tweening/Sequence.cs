@@ -15,7 +15,7 @@ public sealed class Sequence : Tween
 
     internal Sequence() : base(null, 0f)
     {
-        SetEase(Ease.Linear);
+        SetEaseCore(Ease.Linear);
     }
 
     public override float Duration => _length;
@@ -58,6 +58,12 @@ public sealed class Sequence : Tween
     }
 
     protected override void Startup() { }
+
+    private protected override void OnKilled()
+    {
+        foreach (var (_, tween) in _items)
+            tween.Kill();
+    }
 
     protected override void Apply(float easedProgress, float loopTime, int loop)
     {

@@ -59,30 +59,25 @@ public abstract class Tween
     public event Action? Completed;
     public event Action? Killed;
 
-    public Tween SetEase(Ease ease) { Ease = ease; return this; }
+    internal void SetEaseCore(Ease ease) => Ease = ease;
 
-    /// <summary>Number of loops; -1 loops for ever.</summary>
-    public Tween SetLoops(int loops, LoopType type = LoopType.Restart)
+    internal void SetLoopsCore(int loops, LoopType type)
     {
         if (loops == 0 || loops < -1)
             throw new ArgumentOutOfRangeException(nameof(loops), "Loops are -1 (endless) or at least 1.");
         Loops = loops;
         LoopType = type;
-        return this;
     }
 
-    public Tween SetDelay(float seconds) { Delay = MathF.Max(0f, seconds); _delayLeft = Delay; return this; }
+    internal void SetDelayCore(float seconds)
+    {
+        Delay = MathF.Max(0f, seconds);
+        _delayLeft = Delay;
+    }
 
-    /// <summary>Plays on unscaled time (keeps running while the game is paused).</summary>
-    public Tween SetIgnoreTimeScale(bool ignore = true) { IgnoreTimeScale = ignore; return this; }
-
-    public Tween SetTarget(object? target) { Target = target; return this; }
-
-    public Tween OnComplete(Action action) { Completed += action; return this; }
-
-    public Tween Pause() { IsPaused = true; return this; }
-
-    public Tween Play() { IsPaused = false; return this; }
+    internal void SetIgnoreTimeScaleCore(bool ignore) => IgnoreTimeScale = ignore;
+    internal void SetTargetCore(object? target) => Target = target;
+    internal void SetPaused(bool paused) => IsPaused = paused;
 
     /// <summary>Stops the tween where it is (or at its end with <paramref name="complete"/>).</summary>
     public void Kill(bool complete = false)
@@ -95,9 +90,13 @@ public abstract class Tween
             return;
         }
         IsKilled = true;
+        OnKilled();
         RaiseSafely(Killed);
         _completion?.TrySetResult();
     }
+
+    /// <summary>Lets a sequence release what its children's awaiters wait for.</summary>
+    private protected virtual void OnKilled() { }
 
     /// <summary>Jumps to the end and completes.</summary>
     public void Complete()
@@ -232,4 +231,59 @@ public abstract class Tween
 
     /// <summary>Applies eased progress 0..1; <paramref name="loopTime"/> is the linear time inside the loop.</summary>
     protected abstract void Apply(float easedProgress, float loopTime, int loop);
+}
+
+/// <summary>Fluent settings; each returns the tween itself with its own type, so calls chain.</summary>
+public static class TweenSettings
+{
+    public static T SetEase<T>(this T tween, Ease ease) where T : Tween
+    {
+        tween.SetEaseCore(ease);
+        return tween;
+    }
+
+    /// <summary>Number of loops; -1 loops for ever.</summary>
+    public static T SetLoops<T>(this T tween, int loops, LoopType type = LoopType.Restart) where T : Tween
+    {
+        tween.SetLoopsCore(loops, type);
+        return tween;
+    }
+
+    public static T SetDelay<T>(this T tween, float seconds) where T : Tween
+    {
+        tween.SetDelayCore(seconds);
+        return tween;
+    }
+
+    /// <summary>Plays on unscaled time (keeps running while the game is paused).</summary>
+    public static T SetIgnoreTimeScale<T>(this T tween, bool ignore = true) where T : Tween
+    {
+        tween.SetIgnoreTimeScaleCore(ignore);
+        return tween;
+    }
+
+    /// <summary>What killing by target and the destroy check look at.</summary>
+    public static T SetTarget<T>(this T tween, object? target) where T : Tween
+    {
+        tween.SetTargetCore(target);
+        return tween;
+    }
+
+    public static T OnComplete<T>(this T tween, Action action) where T : Tween
+    {
+        tween.Completed += action;
+        return tween;
+    }
+
+    public static T Pause<T>(this T tween) where T : Tween
+    {
+        tween.SetPaused(true);
+        return tween;
+    }
+
+    public static T Play<T>(this T tween) where T : Tween
+    {
+        tween.SetPaused(false);
+        return tween;
+    }
 }

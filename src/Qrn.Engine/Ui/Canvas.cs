@@ -19,14 +19,14 @@ public sealed class Canvas : Component
 
     public int SortOrder { get; set; }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         var rect = GameObject.GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
         rect.IsCanvasRoot = true;
         Engine.Ui.Register(this);
     }
 
-    protected internal override void OnDestroy() => Engine.Ui.Unregister(this);
+    protected override void OnDestroy() => Engine.Ui.Unregister(this);
 
     public RectTransform RectTransform => GameObject.GetComponent<RectTransform>()!;
 

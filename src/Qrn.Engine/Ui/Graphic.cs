@@ -56,10 +56,12 @@ public abstract class Graphic : Component
         set => Color = Color.WithAlpha(value);
     }
 
-    protected internal override void Awake() => _ = RectTransform;
+    protected override void Awake() => _ = RectTransform;
 
     /// <summary>The colour to draw with under an inherited alpha.</summary>
     protected Color DrawColor(float alpha) => Color.Multiply(StateTint).Fade(alpha);
 
-    protected internal abstract void Draw(in UiDrawContext context);
+    protected abstract void Draw(in UiDrawContext context);
+
+    internal void RunDraw(in UiDrawContext context) => Draw(context);
 }

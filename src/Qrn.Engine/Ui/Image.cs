@@ -38,7 +38,7 @@ public sealed class Image : Graphic
         set => _fillAmount = Math.Clamp(value, 0f, 1f);
     }
 
-    protected internal override void Draw(in UiDrawContext context)
+    protected override void Draw(in UiDrawContext context)
     {
         if (_fillAmount <= 0f)
             return;

@@ -27,6 +27,9 @@ public struct GlyphPlacement
     public Color Color;
     public int FontId;
 
+    /// <summary>Coloured by markup; other glyphs take the label's colour when drawn.</summary>
+    public bool HasOwnColor;
+
     /// <summary>Blanks and line breaks are laid out but not drawn.</summary>
     public readonly bool IsVisible => !char.IsWhiteSpace(Character);
 }
@@ -60,7 +63,6 @@ public sealed class Label : Graphic
     private float _lineSpacing = 1f;
     private bool _dirty = true;
     private Vector2 _laidOutSize = new(float.NaN, float.NaN);
-    private Color _laidOutColor;
     private IFontMetrics? _laidOutFonts;
 
     public string Text { get => _text; set => Set(ref _text, value ?? ""); }
@@ -74,11 +76,28 @@ public sealed class Label : Graphic
     public bool RichTextEnabled { get => _richText; set => Set(ref _richText, value); }
     public float LineSpacing { get => _lineSpacing; set => Set(ref _lineSpacing, value); }
 
-    /// <summary>The size the last layout used: <see cref="FontSize"/>, or the auto-size result.</summary>
-    public float FontSizeUsed { get; private set; }
+    private float _fontSizeUsed;
+    private Vector2 _textBounds;
+
+    /// <summary>The size the layout uses: <see cref="FontSize"/>, or the auto-size result.</summary>
+    public float FontSizeUsed
+    {
+        get
+        {
+            EnsureLayout(Engine.Fonts);
+            return _fontSizeUsed;
+        }
+    }
 
     /// <summary>Width and height of the laid-out text.</summary>
-    public Vector2 TextBounds { get; private set; }
+    public Vector2 TextBounds
+    {
+        get
+        {
+            EnsureLayout(Engine.Fonts);
+            return _textBounds;
+        }
+    }
 
     public IReadOnlyList<GlyphPlacement> Glyphs
     {
@@ -116,17 +135,20 @@ public sealed class Label : Graphic
         _dirty = true;
     }
 
-    protected internal override void Draw(in UiDrawContext context)
+    protected override void Draw(in UiDrawContext context)
     {
         EnsureLayout(context.Fonts);
         var renderer = context.Renderer;
         var tint = StateTint;
+        var own = Color;
         for (var i = 0; i < _glyphs.Count; i++)
         {
             var glyph = _glyphs[i];
             if (!glyph.IsVisible)
                 continue;
-            var color = glyph.Color.Multiply(tint).Fade(context.Alpha);
+            // Untagged glyphs follow the label's current colour, so fades and colour tweens need no new layout.
+            var baseColor = glyph.HasOwnColor ? glyph.Color.Fade(own.Af) : own;
+            var color = baseColor.Multiply(tint).Fade(context.Alpha);
             if (color.A == 0)
                 continue;
             var character = glyph.Character;
@@ -137,18 +159,17 @@ public sealed class Label : Graphic
     private void EnsureLayout(IFontMetrics fonts)
     {
         var size = RectTransform.Size;
-        if (!_dirty && size == _laidOutSize && _laidOutColor == Color && ReferenceEquals(fonts, _laidOutFonts))
+        if (!_dirty && size == _laidOutSize && ReferenceEquals(fonts, _laidOutFonts))
             return;
         _dirty = false;
         _laidOutSize = size;
-        _laidOutColor = Color;
         _laidOutFonts = fonts;
         var fontSize = _fontSize;
         if (_autoSize)
             fontSize = FitSize(fonts, size);
-        FontSizeUsed = fontSize;
+        _fontSizeUsed = fontSize;
         RichText.Parse(_text, fontSize, Color, _richText, _chars);
-        TextBounds = Measure(fonts, 1f, _wordWrap ? size.X : float.PositiveInfinity, layout: true);
+        _textBounds = Measure(fonts, 1f, _wordWrap ? size.X : float.PositiveInfinity, layout: true);
         Align(size);
         GameObject.GetComponents(_modifiers);
         if (_modifiers.Count > 0)
@@ -204,7 +225,7 @@ public sealed class Label : Graphic
             for (var i = index; i < lineEnd; i++)
                 lineHeight = MathF.Max(lineHeight, fonts.LineHeight(FontFor(_chars[i]), _chars[i].Size * scale));
             if (lineHeight == 0f)
-                lineHeight = fonts.LineHeight(_fontId, FontSizeUsed > 0 ? FontSizeUsed : _fontSize);
+                lineHeight = fonts.LineHeight(_fontId, _fontSizeUsed > 0 ? _fontSizeUsed : _fontSize);
             lineHeight *= _lineSpacing;
             if (layout)
             {
@@ -224,6 +245,7 @@ public sealed class Label : Graphic
                         Advance = advance,
                         Color = c.Color,
                         FontId = font,
+                        HasOwnColor = c.HasOwnColor,
                     });
                     x += advance;
                 }
@@ -287,8 +309,8 @@ public sealed class Label : Graphic
         var offsetY = vertical switch
         {
             0 => 0f,
-            1 => (box.Y - TextBounds.Y) / 2f,
-            _ => box.Y - TextBounds.Y,
+            1 => (box.Y - _textBounds.Y) / 2f,
+            _ => box.Y - _textBounds.Y,
         };
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_glyphs);
         foreach (var (start, end, lineWidth) in _lines)

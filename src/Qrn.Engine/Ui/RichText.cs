@@ -4,7 +4,7 @@ using Qrn.Engine.Rendering;
 namespace Qrn.Engine.Ui;
 
 /// <summary>One visible character of a parsed text and the style it carries.</summary>
-public readonly record struct StyledChar(char Character, float Size, Color Color, bool Bold);
+public readonly record struct StyledChar(char Character, float Size, Color Color, bool Bold, bool HasOwnColor = false);
 
 /// <summary>
 /// Parses the markup labels accept: &lt;size=N&gt; (absolute), &lt;size=N%&gt; (of the enclosing size),
@@ -41,7 +41,7 @@ public static class RichText
             }
             if (c == '\r')
                 continue;
-            output.Add(new StyledChar(c, size, color, boldDepth > 0));
+            output.Add(new StyledChar(c, size, color, boldDepth > 0, colorDepth > 0));
         }
     }
 

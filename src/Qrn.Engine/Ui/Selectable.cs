@@ -36,14 +36,15 @@ public abstract class Selectable : Component, IPointerHandler
         return true;
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         _ = RectTransform;
         TargetGraphic ??= GameObject.GetComponent<Graphic>();
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
+        TargetGraphic ??= GameObject.GetComponent<Graphic>();
         if (TargetGraphic.IsAlive())
             TargetGraphic!.StateTint = !IsInteractable() ? DisabledTint : IsPressed ? PressedTint : NormalTint;
     }
@@ -74,7 +75,15 @@ public abstract class Selectable : Component, IPointerHandler
     protected virtual void PointerUp(PointerEvent pointer) { }
     protected virtual void Click(PointerEvent pointer) { }
 
-    protected internal override void OnDisable() => IsPressed = false;
+    /// <summary>A press cut short by the control being switched off ends with a release, so nothing waits for
+    /// an up that never comes (hold buttons); a destroyed control just lets go.</summary>
+    protected override void OnDisable()
+    {
+        var wasPressed = IsPressed;
+        IsPressed = false;
+        if (wasPressed && !GameObject.IsDestroying)
+            PointerUp(default);
+    }
 
     internal Core.EngineLog? LogOrNull() => GameObject is null ? null : Engine.Log;
 }

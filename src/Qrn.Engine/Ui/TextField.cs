@@ -211,7 +211,58 @@ public sealed class TextField : Selectable, IFocusable
             Placeholder!.SetActive(_cached.Length == 0);
     }
 
-    protected internal override void OnDisable()
+    /// <summary>Colour of the blinking caret shown while focused.</summary>
+    public Color CaretColor { get; set; } = Color.White;
+
+    private Image? _caret;
+
+    protected override void LateUpdate()
+    {
+        base.LateUpdate();
+        UpdateCaret();
+    }
+
+    private void UpdateCaret()
+    {
+        if (!_textLabel.IsAlive())
+            return;
+        if (_caret is null || !_caret.IsAlive())
+        {
+            if (!IsFocused)
+                return;
+            var rect = _textLabel!.GameObject.CreateRect("Caret");
+            rect.AnchorMin = new System.Numerics.Vector2(0, 1);
+            rect.AnchorMax = new System.Numerics.Vector2(0, 1);
+            rect.Pivot = new System.Numerics.Vector2(0, 1);
+            _caret = rect.Add<Image>();
+            _caret.RaycastTarget = false;
+        }
+        var visible = IsFocused && ((long)(Engine.Time.UnscaledTime * 2) & 1) == 0;
+        if (_caret.GameObject.ActiveSelf != visible)
+            _caret.GameObject.SetActive(visible);
+        if (!visible)
+            return;
+        _caret.Color = CaretColor;
+        var glyphs = _textLabel!.Glyphs;
+        var size = _textLabel.FontSizeUsed > 0 ? _textLabel.FontSizeUsed : _textLabel.FontSize;
+        var height = Engine.Fonts.LineHeight(_textLabel.FontId, size);
+        System.Numerics.Vector2 at;
+        if (glyphs.Count == 0)
+            at = System.Numerics.Vector2.Zero;
+        else if (CaretPosition < glyphs.Count)
+            at = glyphs[CaretPosition].Position;
+        else
+            at = glyphs[^1].Position + new System.Numerics.Vector2(glyphs[^1].Advance, 0);
+        var rectTransform = _caret.RectTransform;
+        var position = new System.Numerics.Vector2(at.X, -at.Y);
+        if (rectTransform.AnchoredPosition != position)
+            rectTransform.AnchoredPosition = position;
+        var caretSize = new System.Numerics.Vector2(2f, height);
+        if (rectTransform.SizeDelta != caretSize)
+            rectTransform.SizeDelta = caretSize;
+    }
+
+    protected override void OnDisable()
     {
         base.OnDisable();
         Blur();

@@ -32,7 +32,7 @@ public sealed class Toggle : Selectable
             Checkmark!.SetActive(value);
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         base.Awake();
         SetIsOnWithoutNotify(_isOn);

@@ -110,7 +110,7 @@ public sealed class UiSystem
             if (components[i] is Graphic graphic && graphic.Enabled)
             {
                 renderer.PushTransform(toWindow);
-                graphic.Draw(new UiDrawContext(renderer, fonts, alpha, size, toWindow));
+                graphic.RunDraw(new UiDrawContext(renderer, fonts, alpha, size, toWindow));
                 renderer.PopTransform();
             }
         }
@@ -260,7 +260,8 @@ public sealed class UiSystem
             _dragHandler = Nearest<IDragHandler>(hitObject);
             _dragging = false;
             _clickEligible = true;
-            SetFocus(Nearest<IFocusable>(hitObject));
+            var focusable = Nearest<IFocusable>(hitObject);
+            SetFocus(focusable is Selectable control && !control.IsInteractable() ? null : focusable);
             SendToPressObject(0, pointer);
         }
         if (input.IsDown && input.IsDrag && !_dragging && _dragHandler is Component dragComponent && dragComponent.IsAlive())
@@ -268,17 +269,17 @@ public sealed class UiSystem
             _dragging = true;
             if (_dragHandler.CancelsClick)
                 _clickEligible = false;
-            Guard(() => _dragHandler.OnBeginDrag(pointer));
+            SendDrag(0, _dragHandler, pointer);
         }
         if (_dragging && touch.Phase == TouchPhase.Moved && _dragHandler is Component live && live.IsAlive())
-            Guard(() => _dragHandler.OnDrag(pointer));
+            SendDrag(1, _dragHandler, pointer);
         if (touch.Phase == TouchPhase.Ended)
         {
             SendToPressObject(1, pointer);
             if (_clickEligible && _pressObject.IsAlive() && IsUnder(Raycast(touch.Position)?.GameObject, _pressObject!))
                 SendToPressObject(2, pointer);
             if (_dragging && _dragHandler is Component ending && ending.IsAlive())
-                Guard(() => _dragHandler.OnEndDrag(pointer));
+                SendDrag(2, _dragHandler, pointer);
             _pressObject = null;
             _dragHandler = null;
             _dragging = false;
@@ -287,7 +288,7 @@ public sealed class UiSystem
         {
             var scroll = Nearest<IScrollHandler>(Raycast(input.Position)?.GameObject);
             if (scroll is not null)
-                Guard(() => scroll.OnScroll(input.WheelDelta));
+                SendScroll(scroll, input.WheelDelta);
         }
         if (_focused is Component focused && (!focused.IsAlive() || !focused.IsActiveAndEnabled))
             SetFocus(null);
@@ -304,15 +305,33 @@ public sealed class UiSystem
         return false;
     }
 
-    private void Guard(Action action)
+    // Explicit parameters rather than lambdas: a lambda capturing the pointer would cost an allocation every frame.
+    private void SendDrag(int kind, IDragHandler handler, PointerEvent pointer)
     {
         try
         {
-            action();
+            switch (kind)
+            {
+                case 0: handler.OnBeginDrag(pointer); break;
+                case 1: handler.OnDrag(pointer); break;
+                default: handler.OnEndDrag(pointer); break;
+            }
         }
         catch (Exception e)
         {
-            _engine.Log.Error($"A drag or scroll handler failed: {e}");
+            _engine.Log.Error($"A drag handler failed: {e}");
+        }
+    }
+
+    private void SendScroll(IScrollHandler handler, float delta)
+    {
+        try
+        {
+            handler.OnScroll(delta);
+        }
+        catch (Exception e)
+        {
+            _engine.Log.Error($"A scroll handler failed: {e}");
         }
     }
 }

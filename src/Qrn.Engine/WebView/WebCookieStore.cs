@@ -2,8 +2,9 @@ namespace Qrn.Engine.WebView;
 
 /// <summary>
 /// The web view's cookies. Every cookie is host-only (sent to exactly the host it was set for) and lives in
-/// memory only; one set for an https address is also marked secure and never travels over plain HTTP.
-/// Values are never exposed except in the request header they are meant for.
+/// memory only; one set for an https address is also marked secure and never travels over plain HTTP, and plain
+/// HTTP cookies are kept only for loopback hosts (they carry the sign-in token). Values are never exposed except
+/// in the request header they are meant for.
 /// </summary>
 public sealed class WebCookieStore
 {
@@ -19,6 +20,8 @@ public sealed class WebCookieStore
             throw new ArgumentException("A cookie name must be a non-empty token.", nameof(name));
         if (!IsCookieValue(value))
             throw new ArgumentException("A cookie value may not hold blanks, quotes, commas, semicolons or backslashes.", nameof(value));
+        if (!MayHoldCookies(address))
+            throw new ArgumentException("Cookies travel only over https, or plain http to this machine.", nameof(address));
 
         var host = address.IdnHost;
         _cookies.RemoveAll(c => c.Name == name && string.Equals(c.Host, host, StringComparison.OrdinalIgnoreCase));
@@ -53,7 +56,7 @@ public sealed class WebCookieStore
         var value = pair[(eq + 1)..].Trim();
         if (value.Length >= 2 && value[0] == '"' && value[^1] == '"')
             value = value[1..^1];
-        if (!IsToken(name) || !IsCookieValue(value))
+        if (!IsToken(name) || !IsCookieValue(value) || !MayHoldCookies(address))
             return;
 
         var expired = parts.Skip(1).Any(attribute =>
@@ -70,6 +73,9 @@ public sealed class WebCookieStore
     private IEnumerable<StoredCookie> Matching(Uri address) =>
         _cookies.Where(c => string.Equals(c.Host, address.IdnHost, StringComparison.OrdinalIgnoreCase)
                             && (!c.Secure || address.Scheme == Uri.UriSchemeHttps));
+
+    private static bool MayHoldCookies(Uri address) =>
+        address.Scheme == Uri.UriSchemeHttps || (address.Scheme == Uri.UriSchemeHttp && address.IsLoopback);
 
     private static bool IsToken(string? text) =>
         !string.IsNullOrEmpty(text) && text.All(ch => ch > 32 && ch < 127 && "()<>@,;:\\\"/[]?={}".IndexOf(ch) < 0);

@@ -19,7 +19,7 @@ public static class AuthEndpoints
         {
             await RequestBody.DrainAsync(context);
             return Reply(await service.SignInAnonymouslyAsync());
-        }).RequireRateLimiting(AttemptPolicy);
+        });
 
         auth.MapPost("/signup", async (HttpContext context, AuthService service) =>
         {
@@ -45,7 +45,7 @@ public static class AuthEndpoints
         {
             var body = await RequestBody.ReadObjectAsync(context);
             return Reply(await service.RefreshAsync(body.RequiredString("refreshToken")));
-        }).RequireRateLimiting(AttemptPolicy);
+        });
 
         auth.MapGet("/user", (HttpContext context, AuthService service) =>
         {

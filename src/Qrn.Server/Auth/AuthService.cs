@@ -156,6 +156,22 @@ public sealed class AuthService(
         }
     }
 
+    /// <summary>Sets or clears the disabled flag; disabling ends every sign-in of the user. False for an unknown uid.</summary>
+    public async Task<bool> SetDisabledAsync(string uid, bool disabled)
+    {
+        var revoked = await database.WriteAsync((c, t) =>
+        {
+            if (Database.Execute(c, t, "UPDATE auth_users SET disabled = $d WHERE uid = $uid", ("$d", disabled ? 1 : 0), ("$uid", uid)) == 0)
+            {
+                return null;
+            }
+            logger.LogInformation("User {Uid} was {Change}", uid, disabled ? "disabled" : "enabled");
+            return disabled ? RevokeSignIns(c, t, "uid = $key", uid) : [];
+        }).ConfigureAwait(false);
+        if (revoked is { Count: > 0 }) SignInsRevoked?.Invoke(revoked);
+        return revoked is not null;
+    }
+
     /// <summary>The user behind a live ID token, or null for an unknown, expired or revoked one.</summary>
     public AuthenticatedUser? Verify(string? idToken)
     {

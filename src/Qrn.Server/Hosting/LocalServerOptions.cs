@@ -20,7 +20,7 @@ public sealed record LocalServerOptions
 
     public TimeSpan RefreshTokenIdleLifetime { get; init; } = TimeSpan.FromDays(60);
 
-    /// <summary>Sign-in, sign-up, link, refresh and reset attempts allowed per client address and minute.</summary>
+    /// <summary>Attempts with a credential (sign-in, sign-up, link, password reset) allowed per client address and minute.</summary>
     public int SignInAttemptsPerMinutePerAddress { get; init; } = 120;
 
     /// <summary>Extra log sink (tests scan what the server writes).</summary>
@@ -36,5 +36,5 @@ public sealed record LocalServerOptions
 
     public static string DefaultDataFolder() =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData,
-            Environment.SpecialFolderOption.Create), "qrn", "server");
+            Environment.SpecialFolderOption.DoNotVerify), "qrn", "server");
 }

@@ -45,9 +45,11 @@ internal static class ServerApp
         if (options.LoggerProvider is not null) builder.Logging.AddProvider(options.LoggerProvider);
 
         var services = builder.Services;
+        services.AddSingleton<Microsoft.Extensions.Hosting.IHostLifetime, EmbeddedLifetime>();
         services.AddSingleton(options);
         services.AddSingleton(options.TimeProvider ?? TimeProvider.System);
-        services.AddSingleton(new Database(options.DataFolder));
+        // Made by the container so that it is disposed with the app (closing this file's pooled connections).
+        services.AddSingleton(_ => new Database(options.DataFolder));
         services.AddSingleton(new AdminKey(KeyFile.LoadOrCreate(Path.Combine(options.DataFolder, AdminKey.FileName))));
         services.AddSingleton(sp => new PushDevices(sp.GetRequiredService<Database>(), sp.GetRequiredService<TimeProvider>(),
             KeyFile.LoadOrCreate(Path.Combine(options.DataFolder, PushKeyFile))));
@@ -80,7 +82,8 @@ internal static class ServerApp
         app.UseRouting();
         app.UseRateLimiter();
 
-        // Created now, so it observes commits from the first one on.
+        // Opened now, so a bad file fails the start; the hub observes commits from the first one on.
+        app.Services.GetRequiredService<Database>();
         app.Services.GetRequiredService<ListenerHub>();
 
         app.MapGet("/backend/v1/status", () => Results.Json(new { status = "available" }));

@@ -13,10 +13,11 @@ public static class ListenEndpoint
     {
         routes.MapGet("/backend/v1/listen", async (HttpContext context, AuthService auth, ListenerHub hub, PushDevices devices) =>
         {
-            var user = Bearer.TryUser(context, auth) ?? throw ApiException.Unauthenticated();
+            var token = Bearer.Token(context.Request);
+            var user = auth.Verify(token) ?? throw ApiException.Unauthenticated();
             if (!context.WebSockets.IsWebSocketRequest) throw ApiException.InvalidArgument("This path takes a WebSocket upgrade.");
             using var socket = await context.WebSockets.AcceptWebSocketAsync();
-            await hub.RunAsync(socket, user, devices.IsKnown, context.RequestAborted);
+            await hub.RunAsync(socket, user, devices.IsKnown, () => auth.Verify(token) is not null, context.RequestAborted);
         });
     }
 }

@@ -31,14 +31,19 @@ public sealed class ListenerHub : IDocumentChangeObserver
 
     public int OpenSockets => _sessions.Count;
 
-    /// <summary>Serves one upgraded socket until it closes.</summary>
-    public async Task RunAsync(WebSocket socket, AuthenticatedUser user, Func<string, bool> isKnownDevice, CancellationToken ct)
+    /// <summary>
+    /// Serves one upgraded socket until it closes. <paramref name="stillSignedIn"/> is asked once the socket is
+    /// registered, so a sign-out that raced the upgrade still closes it.
+    /// </summary>
+    public async Task RunAsync(WebSocket socket, AuthenticatedUser user, Func<string, bool> isKnownDevice,
+        Func<bool> stillSignedIn, CancellationToken ct)
     {
         var session = new ListenerSession(socket, user, _store, this, isKnownDevice, _loggers.CreateLogger<ListenerSession>());
         _sessions[session] = 0;
         try
         {
             if (_stopping) session.Close(WebSocketCloseStatus.EndpointUnavailable, "The server is stopping.");
+            else if (!stillSignedIn()) session.Close((WebSocketCloseStatus)RevokedCloseCode, "The sign-in has ended.");
             await session.RunAsync(ct).ConfigureAwait(false);
         }
         finally

@@ -237,6 +237,7 @@ internal sealed class ListenerSession
                 _listeners.Remove(stop.Id);
                 break;
             case SessionWork.Refuse refuse:
+                _listeners.Remove(refuse.Id);
                 await SendErrorAsync(refuse.Id, refuse.Status, refuse.Message, ct).ConfigureAwait(false);
                 break;
             case SessionWork.RegisterDevice register:
@@ -252,9 +253,13 @@ internal sealed class ListenerSession
         }
     }
 
+    /// <summary>
+    /// Refuses a listener whose id is taken or that would pass the limit. An error for an id means that id is not
+    /// live, so a listener already holding the id ends too: client and server keep the same picture.
+    /// </summary>
     private async Task<bool> RefuseNewId(long id, CancellationToken ct)
     {
-        var problem = _listeners.ContainsKey(id) ? "The listener id is already in use."
+        var problem = _listeners.Remove(id) ? "The listener id was already in use; both listeners have ended."
             : _listeners.Count >= MaxListeners ? $"A socket holds at most {MaxListeners} listeners."
             : null;
         if (problem is null) return false;

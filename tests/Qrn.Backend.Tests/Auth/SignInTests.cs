@@ -56,6 +56,23 @@ public sealed class SignInTests : IAsyncLifetime
         Assert.Single(Directory.GetFiles(_profile.Path, "*signin*"));
     }
 
+    [Theory]
+    [InlineData("not json")]
+    [InlineData("""{"uid":"u1","isAnonymous":true,"email":null}""")]
+    [InlineData("""{"uid":"","isAnonymous":true,"email":null,"refreshToken":"r"}""")]
+    [InlineData("""{"uid":"u1","isAnonymous":"yes","email":null,"refreshToken":"r"}""")]
+    [InlineData("[]")]
+    public async Task A_damaged_sign_in_file_means_nobody_is_signed_in_and_is_removed(string content)
+    {
+        File.WriteAllText(SignInFile, content);
+
+        await using var client = await StartClientAsync();
+
+        Assert.Null(client.Auth.CurrentUser);
+        Assert.False(File.Exists(SignInFile));
+        Assert.True((await client.Auth.SignInAnonymouslyAsync()).IsAnonymous);
+    }
+
     [Fact]
     public async Task A_profile_folder_that_does_not_exist_yet_is_created()
     {
@@ -65,6 +82,23 @@ public sealed class SignInTests : IAsyncLifetime
         await client.Auth.SignInAnonymouslyAsync();
 
         Assert.True(File.Exists(Path.Combine(folder, "signin.json")));
+    }
+
+    [Fact]
+    public async Task A_session_that_cannot_be_written_to_the_profile_still_signs_in_for_this_run()
+    {
+        // A directory where the file belongs makes every write fail, whoever runs the test.
+        Directory.CreateDirectory(SignInFile);
+        await using var client = await StartClientAsync();
+
+        var user = await client.Auth.SignInAnonymouslyAsync();
+
+        Assert.Same(user, client.Auth.CurrentUser);
+        Assert.NotNull(await client.Auth.GetIdTokenAsync());
+        lock (_log)
+        {
+            Assert.Contains(_log, line => line.Contains("could not be remembered", StringComparison.Ordinal));
+        }
     }
 
     [Fact]

@@ -58,6 +58,26 @@ public sealed class PushAndCrashTests : IAsyncLifetime
         Assert.Single(issued.Values);
     }
 
+    [Theory]
+    [InlineData("""{"installationId":"short"}""")]
+    [InlineData("""{"installationId":"has spaces and more than sixteen"}""")]
+    [InlineData("""{"installationId":42}""")]
+    [InlineData("not json")]
+    public async Task A_damaged_installation_file_starts_a_new_installation(string content)
+    {
+        Directory.CreateDirectory(_profile.Path);
+        string file = Path.Combine(_profile.Path, "push-installation.json");
+        File.WriteAllText(file, content);
+        await using var client = await TestClient.StartAsync(_server.Address, _profile.Path, _mainThread);
+        var issued = new Recorder<string>(_mainThread);
+        client.Push.TokenReceived += issued.Add;
+
+        string token = await client.Push.GetTokenAsync();
+
+        Assert.Equal(token, await issued.WaitForAsync(_ => true));
+        Assert.NotEqual(content, File.ReadAllText(file));
+    }
+
     [Fact]
     public async Task A_crash_report_is_stored_and_one_kept_while_offline_is_sent_at_the_next_start()
     {

@@ -94,3 +94,35 @@ public class AudioSystemTests
         Assert.True(engine.Log.Contains(Qrn.Engine.Core.LogLevel.Error, "device gone"));
     }
 }
+
+public class DelayedOneShotTests
+{
+    [Fact]
+    public void A_delayed_one_shot_waits_wall_clock_time_even_when_the_game_is_paused()
+    {
+        var test = new TestEngine();
+        var backend = (RecordingAudioBackend)test.Engine.Audio.Backend;
+        test.Engine.Time.TimeScale = 0f;
+        Task? played = null;
+        test.Engine.RunOnMainThread(() => played = test.Engine.Audio.PlayOneShotAfter("event:/SFX/Hit", 300));
+        test.RunFor(0.25f);
+        Assert.Empty(backend.Calls);
+        test.RunFor(0.1f);
+        Assert.True(played!.IsCompletedSuccessfully);
+        Assert.Equal("event:/SFX/Hit", Assert.Single(backend.Calls).Name);
+    }
+
+    [Fact]
+    public void A_cancelled_delayed_one_shot_plays_nothing()
+    {
+        var test = new TestEngine();
+        var backend = (RecordingAudioBackend)test.Engine.Audio.Backend;
+        using var cancel = new CancellationTokenSource();
+        Task? played = null;
+        test.Engine.RunOnMainThread(() => played = test.Engine.Audio.PlayOneShotAfter("event:/SFX/Hit", 300, cancellation: cancel.Token));
+        cancel.Cancel();
+        test.RunFor(0.5f);
+        Assert.True(played!.IsCanceled);
+        Assert.Empty(backend.Calls);
+    }
+}

@@ -69,16 +69,29 @@ public class EventBusTests
     }
 
     [Fact]
-    public async Task Publishing_from_another_thread_delivers_on_the_main_thread_in_the_next_frame()
+    public void Publishing_from_another_thread_delivers_on_the_main_thread_in_the_next_frame()
     {
         var test = new TestEngine();
         int? thread = null;
         test.Engine.Bus.Subscribe<Ping>(_ => thread = Environment.CurrentManagedThreadId);
-        test.Engine.RunOnMainThread(() => { });
-        await Task.Run(() => test.Engine.Bus.Publish(new Ping(1)));
+        using var bound = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        // A dedicated thread plays the main thread while another thread publishes.
+        var main = new Thread(() =>
+        {
+            test.Engine.RunOnMainThread(() => { });
+            bound.Set();
+            release.Wait();
+        });
+        main.Start();
+        bound.Wait();
+        var publisher = new Thread(() => test.Engine.Bus.Publish(new Ping(1)));
+        publisher.Start();
+        publisher.Join();
         Assert.Null(thread);
-        var main = Environment.CurrentManagedThreadId;
+        release.Set();
+        main.Join();
         test.Frame();
-        Assert.Equal(main, thread);
+        Assert.Equal(Environment.CurrentManagedThreadId, thread);
     }
 }

@@ -74,6 +74,41 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_child_moved_out_of_a_destroyed_parent_before_the_frame_ends_survives()
+    {
+        var test = new TestEngine();
+        var parent = test.Engine.CreateObject("Parent");
+        var rescued = parent.CreateChild("Rescued");
+        var lost = parent.CreateChild("Lost");
+        parent.Destroy();
+        Assert.True(rescued.IsDestroying);
+        rescued.SetParent(null);
+        Assert.False(rescued.IsDestroying);
+        test.Frame();
+        Assert.True(rescued.IsAlive());
+        Assert.False(lost.IsAlive());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_destroy_token_cancels_work_awaited_by_a_component_that_goes(bool destroyComponentOnly)
+    {
+        var test = new TestEngine();
+        var probe = test.Engine.CreateObject("Waiter").AddComponent<LifecycleProbe>();
+        Task? wait = null;
+        test.Engine.RunOnMainThread(() => wait = test.Engine.Waits.DelaySeconds(10f, probe.DestroyToken));
+        test.Frames(2);
+        if (destroyComponentOnly)
+            probe.Destroy();
+        else
+            probe.GameObject.Destroy();
+        test.Frame();
+        Assert.True(wait!.IsCanceled);
+        Assert.True(probe.DestroyToken.IsCancellationRequested);
+    }
+
+    [Fact]
     public void Destroy_immediate_is_gone_at_once()
     {
         var test = new TestEngine();
@@ -117,6 +152,25 @@ public class LifecycleTests
         gameObject.GetComponent<LifecycleProbe>()!.Enabled = true;
         test.Frame();
         Assert.Equal(new[] { "Off.Awake", "Off.OnEnable", "Off.Start", "Off.Update" }, journal);
+    }
+
+    private sealed class SelfDestroying : Component
+    {
+        public List<string> Journal { get; } = new();
+        protected override void Awake() { Journal.Add("Awake"); GameObject.Destroy(); }
+        protected override void OnEnable() => Journal.Add("OnEnable");
+        protected override void Start() => Journal.Add("Start");
+        protected override void Update() => Journal.Add("Update");
+        protected override void OnDestroy() => Journal.Add("OnDestroy");
+    }
+
+    [Fact]
+    public void An_object_that_destroys_itself_in_awake_is_never_enabled_started_or_updated()
+    {
+        var test = new TestEngine();
+        var duplicate = test.Engine.CreateObject("Duplicate").AddComponent<SelfDestroying>();
+        test.Frames(2);
+        Assert.Equal(new[] { "Awake", "OnDestroy" }, duplicate.Journal);
     }
 
     private sealed class Throwing : Component

@@ -91,6 +91,28 @@ public class SceneManagerTests
     }
 
     [Fact]
+    public void A_scene_whose_build_fails_is_taken_down_reported_and_not_announced()
+    {
+        var test = WithScenes("Start");
+        test.Engine.Scenes.Register("Broken", scene =>
+        {
+            scene.CreateObject("Half");
+            throw new InvalidOperationException("build broke");
+        });
+        test.Engine.Scenes.Load("Start", LoadSceneMode.Single);
+        test.Frame();
+        var announced = new List<string>();
+        test.Engine.Scenes.SceneLoaded += (scene, _) => announced.Add(scene.Name);
+        var operation = test.Engine.Scenes.Load("Broken", LoadSceneMode.Additive);
+        test.Frame();
+        Assert.True(operation.Task.IsFaulted);
+        Assert.Empty(announced);
+        Assert.Equal(new[] { "Start" }, Loaded(test));
+        Assert.Equal("Start", test.Engine.Scenes.ActiveScene!.Name);
+        Assert.True(test.Engine.Log.Contains(Qrn.Engine.Core.LogLevel.Error, "build broke"));
+    }
+
+    [Fact]
     public void A_load_requested_from_a_loaded_handler_runs_a_frame_later()
     {
         var test = WithScenes("Start", "Menu");

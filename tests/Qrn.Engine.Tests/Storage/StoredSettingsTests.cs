@@ -122,3 +122,29 @@ public sealed class StoredSettingsTests : IDisposable
         }
     }
 }
+
+public class ProfileFolderTests
+{
+    [Theory]
+    [InlineData("default", true)]
+    [InlineData("p2", true)]
+    [InlineData("Player_Two-3", true)]
+    [InlineData("", false)]
+    [InlineData("..", false)]
+    [InlineData("../other", false)]
+    [InlineData("a/b", false)]
+    [InlineData("a\\b", false)]
+    [InlineData("with space", false)]
+    [InlineData("/etc", false)]
+    [InlineData("ünïcode", false)]
+    [InlineData("abcdefghijklmnopqrstuvwxyz0123456789", false)]
+    public void Only_plain_folder_names_are_profiles(string name, bool valid)
+    {
+        Assert.Equal(valid, ProfileFolder.IsValidName(name));
+        var root = Path.Combine(Path.GetTempPath(), "profiles");
+        if (valid)
+            Assert.Equal(Path.Combine(root, name), ProfileFolder.Resolve(root, name));
+        else
+            Assert.Throws<ArgumentException>(() => ProfileFolder.Resolve(root, name));
+    }
+}

@@ -87,6 +87,20 @@ public class SequenceTests
     }
 
     [Fact]
+    public void Awaiting_a_tween_inside_a_killed_sequence_resumes()
+    {
+        var test = new TestEngine();
+        var target = test.Engine.CreateObject("T");
+        var inner = target.MoveXTo(1f, 1f);
+        var sequence = test.Engine.Tweens.Sequence().Append(inner);
+        var innerDone = inner.WaitForCompletion();
+        test.Frames(5);
+        sequence.Kill();
+        Assert.True(innerDone.IsCompletedSuccessfully);
+        Assert.True(inner.IsKilled);
+    }
+
+    [Fact]
     public void Sequences_refuse_endless_children_reused_tweens_and_changes_after_playing()
     {
         var test = new TestEngine();

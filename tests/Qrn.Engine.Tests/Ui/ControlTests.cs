@@ -71,6 +71,18 @@ public class ControlTests
     }
 
     [Fact]
+    public void A_non_interactable_field_takes_neither_focus_nor_typing()
+    {
+        var (ui, field, _, _) = Field();
+        field.Interactable = false;
+        ui.Tap(Center);
+        ui.Test.Input.Type("abc");
+        ui.Test.Frame();
+        Assert.False(field.IsFocused);
+        Assert.Equal("", field.Text);
+    }
+
+    [Fact]
     public void A_password_is_masked_and_cannot_be_copied()
     {
         var (ui, field, shown, _) = Field(ContentType.Password);
@@ -131,6 +143,32 @@ public class ControlTests
     }
 
     [Fact]
+    public void A_focused_field_shows_a_blinking_caret_after_the_character_at_the_caret()
+    {
+        var (ui, field, shown, _) = Field();
+        shown.FontSize = 20f;
+        field.Focus();
+        ui.Test.Input.Type("abcd");
+        ui.Test.Frame();
+        ui.Test.Input.Press(Qrn.Engine.Rendering.Key.Left);
+        ui.Test.Frame();
+        var caret = shown.GameObject.FindChild("Caret")!;
+        var rect = caret.GetComponent<RectTransform>()!;
+        var visibleFrames = 0;
+        for (var i = 0; i < 60; i++)
+        {
+            ui.Test.Frame();
+            visibleFrames += caret.ActiveSelf ? 1 : 0;
+            if (caret.ActiveSelf)
+                Assert.Equal(30f, rect.AnchoredPosition.X, 3); // three glyphs of 10 units
+        }
+        Assert.InRange(visibleFrames, 20, 40);
+        field.Blur();
+        ui.Test.Frame();
+        Assert.False(caret.ActiveSelf);
+    }
+
+    [Fact]
     public void A_toggle_flips_on_click_and_shows_its_checkmark()
     {
         var ui = new UiFixture();
@@ -185,6 +223,24 @@ public class ControlTests
         button.Interactable = false;
         ui.Test.Frame();
         Assert.Equal(button.DisabledTint, image.StateTint);
+    }
+
+    [Theory]
+    [InlineData(false, new[] { "B.down", "B.up" })]
+    [InlineData(true, new[] { "B.down" })]
+    public void A_pressed_button_switched_off_releases_but_a_destroyed_one_just_lets_go(bool destroy, string[] expected)
+    {
+        var ui = new UiFixture();
+        var journal = new List<string>();
+        var button = ui.Button("B", Center, new Vector2(100, 100), journal);
+        ui.Press(Center);
+        if (destroy)
+            button.GameObject.Destroy();
+        else
+            button.GameObject.SetActive(false);
+        ui.Test.Frame();
+        ui.Release();
+        Assert.Equal(expected, journal);
     }
 
     [Fact]

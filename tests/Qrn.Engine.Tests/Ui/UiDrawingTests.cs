@@ -56,7 +56,7 @@ public class UiDrawingTests
     }
 
     [Fact]
-    public void An_image_lands_on_its_window_rect_at_any_window_size()
+    public void An_image_lands_on_its_screen_rect_at_any_screen_size()
     {
         var ui = new UiFixture(1920, 1080);
         ui.Rect("Box", new Vector2(100, 100), new Vector2(100, 50)).Add<Image>();
@@ -104,5 +104,19 @@ public class UiDrawingTests
         Box(ui, "Item", Color.White, viewport.GameObject);
         var record = Assert.Single(Draw(ui).Records);
         Assert.Equal(new RectF(540, 310, 200, 100), record.Clip);
+    }
+
+    [Fact]
+    public void A_label_draws_in_its_current_colour_and_tagged_text_keeps_its_colour_but_fades_with_it()
+    {
+        var ui = new UiFixture();
+        var label = ui.Rect("Text", new Vector2(640, 360), new Vector2(400, 50)).Add<Label>();
+        label.Text = "a<color=#00FF00>b</color>";
+        label.Color = new Color(255, 255, 255, 255);
+        Draw(ui);
+        label.Color = new Color(200, 0, 0, 128);
+        var records = Draw(ui).Records;
+        Assert.Equal(new Color(200, 0, 0, 128), records[0].Color);
+        Assert.Equal(new Color(0, 255, 0, 128), records[1].Color);
     }
 }

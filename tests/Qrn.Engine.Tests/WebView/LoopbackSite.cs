@@ -7,7 +7,7 @@ namespace Qrn.Engine.Tests.WebView;
 /// <summary>A tiny HTTP site on a free loopback port: answers from a routing function and records every request.</summary>
 internal sealed class LoopbackSite : IDisposable
 {
-    private readonly HttpListener _listener = new();
+    private HttpListener _listener = new();
     private readonly Func<SiteRequest, Task<SiteResponse>> _route;
     private readonly List<SiteRequest> _requests = new();
 
@@ -21,7 +21,8 @@ internal sealed class LoopbackSite : IDisposable
         for (var attempt = 0; ; attempt++)
         {
             var port = FreePort();
-            _listener.Prefixes.Clear();
+            // A listener that failed to start keeps its prefix state; start over with a fresh one.
+            _listener = new HttpListener();
             _listener.Prefixes.Add($"http://127.0.0.1:{port}/");
             try
             {
@@ -33,7 +34,8 @@ internal sealed class LoopbackSite : IDisposable
             {
             }
         }
-        _ = Serve();
+        // On the pool, so the site never waits on the creating thread's synchronization context.
+        _ = Task.Run(Serve);
     }
 
     public Uri BaseAddress { get; } = null!;
@@ -51,8 +53,15 @@ internal sealed class LoopbackSite : IDisposable
 
     public void Dispose()
     {
-        _listener.Stop();
-        _listener.Close();
+        try
+        {
+            _listener.Stop();
+            _listener.Close();
+        }
+        catch (HttpListenerException)
+        {
+            // The managed listener can fail to release a port another test took meanwhile; nothing is left to clean.
+        }
     }
 
     public static int FreePort()

@@ -10,6 +10,7 @@ public class WebCookieStoreTests
     [InlineData("http://127.0.0.1:5180/Checkout", "token=abc.def")]
     [InlineData("http://127.0.0.1:9999/other", "token=abc.def")]
     [InlineData("http://localhost:5180/Checkout", null)]
+    [InlineData("https://127.0.0.1:5180/Checkout", "token=abc.def")]
     [InlineData("http://evil.example/", null)]
     public void CookiesAreSentOnlyToTheHostTheyWereSetFor(string request, string? expectedHeader)
     {
@@ -42,6 +43,19 @@ public class WebCookieStoreTests
 
         Assert.Equal("token=t", store.HeaderFor(new Uri("https://service.example/Checkout")));
         Assert.Null(store.HeaderFor(new Uri("http://service.example/Checkout")));
+    }
+
+    [Theory]
+    [InlineData("http://service.example/")]
+    [InlineData("http://192.168.1.20:5180/")]
+    [InlineData("ftp://127.0.0.1/")]
+    public void TheTokenCookieIsNotKeptForPlainHttpBeyondThisMachine(string address)
+    {
+        var store = new WebCookieStore();
+
+        Assert.Throws<ArgumentException>(() => store.Set(new Uri(address), "token", "t"));
+        store.Accept(new Uri(address), "token=t");
+        Assert.Null(store.HeaderFor(new Uri(address)));
     }
 
     [Theory]

@@ -185,6 +185,20 @@ public sealed class WebViewPanelTests : IDisposable
     }
 
     [Fact]
+    public async Task ANewerNavigationReplacesOneStillUnderWay()
+    {
+        await OpenCheckout();
+
+        var slow = _panel.FollowLink(new WebLink("slow", _site.Url("/slow")));
+        await _panel.FollowLink(new WebLink("landing", _site.Url("/landing")));
+        await slow;
+
+        Assert.Equal(WebViewState.Shown, _panel.State);
+        Assert.Equal("Landing", _panel.Page!.Title);
+        Assert.Null(_panel.Error);
+    }
+
+    [Fact]
     public async Task ANavigationThatFindsNoServerIsReported()
     {
         var closedPort = LoopbackSite.FreePort();

@@ -104,6 +104,46 @@ public sealed class GalleryWindowTests : IClassFixture<GalleryWindowTests.Snapsh
     }
 
     [WindowFact]
+    public void GeneratedArtShowsItsGradientAndGlow()
+    {
+        var image = _snapshot.Image;
+        var strip = GradientStrip;
+        var y = (int)strip.Center.Y;
+
+        var left = image[(int)strip.X + 2, y];
+        var middle = image[(int)strip.Center.X, y];
+        var right = image[(int)strip.Right - 3, y];
+        var glowCentre = image[(int)GlowCenter.X, (int)GlowCenter.Y];
+        var glowRim = image[(int)(GlowCenter.X + GlowRadius * 0.9f), (int)GlowCenter.Y];
+
+        Assert.True(Near(left, GradientStart, 14), $"left {left}");
+        Assert.True(Near(right, GradientEnd, 14), $"right {right}");
+        Assert.True(Near(middle, Color.Lerp(GradientStart, GradientEnd, 0.5f), 14), $"middle {middle}");
+        Assert.True(Near(glowCentre, GlowTint, 14), $"glow centre {glowCentre}");
+        Assert.True(glowRim.R < glowCentre.R - 100, $"glow rim {glowRim}");
+    }
+
+    [WindowFact]
+    public void InAWindowOfAnotherShapeTheCanvasIsScaledToFitBetweenBars()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "qrn-window-tests", $"letterbox-{Environment.ProcessId}.png");
+
+        var result = WindowProcess.Run("snapshot-window", GalleryScene.Name, path, "3", "1000", "700");
+
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Errors}");
+        var image = PngImage.Read(path);
+        var fit = Qrn.Engine.Raylib.CanvasFit.For(1000, 700);
+        Assert.Equal((1000, 700), (image.Width, image.Height));
+        Assert.Equal(68f, fit.Viewport.Y);
+        Assert.Equal(0, Count(image, new RectF(0, 0, 1000, fit.Viewport.Y - 1), c => c != Color.Black));
+        Assert.Equal(0, Count(image, new RectF(0, fit.Viewport.Bottom + 1, 1000, 700 - fit.Viewport.Bottom - 1), c => c != Color.Black));
+        var blue = fit.CanvasToWindow(Player1Tile);
+        var red = fit.CanvasToWindow(Player2Tile);
+        Assert.True(Near(image[(int)blue.X, (int)blue.Y], ProceduralArt.Player1, 16), $"{image[(int)blue.X, (int)blue.Y]}");
+        Assert.True(Near(image[(int)red.X, (int)red.Y], ProceduralArt.Player2, 16), $"{image[(int)red.X, (int)red.Y]}");
+    }
+
+    [WindowFact]
     public void AnUnknownSceneFailsWithItsNameAndWritesNothing()
     {
         var path = Path.Combine(Path.GetTempPath(), "qrn-window-tests", $"missing-{Environment.ProcessId}.png");

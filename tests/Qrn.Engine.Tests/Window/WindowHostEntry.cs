@@ -6,8 +6,10 @@ namespace Qrn.Engine.Tests.Window;
 
 /// <summary>
 /// Lets this test assembly double as the window tests' child process: started as a program with
-/// <see cref="Variable"/> set, it runs that window job and exits before the (empty) generated entry point.
-/// Loaded by the test runner, it does nothing.
+/// <see cref="Variable"/> set, it runs that window job and exits with its code. Loaded by the test runner, it
+/// does nothing. The job runs on a thread of its own, not inside the initializer: while a module initializer runs,
+/// every other thread that touches this assembly's code waits for it (the loopback site of a test scene would).
+/// The generated entry point is empty, and the job's thread keeps the process alive until it exits.
 /// </summary>
 internal static class WindowHostEntry
 {
@@ -21,6 +23,11 @@ internal static class WindowHostEntry
         var job = Environment.GetEnvironmentVariable(Variable);
         if (string.IsNullOrEmpty(job) || Assembly.GetEntryAssembly() != typeof(WindowHostEntry).Assembly)
             return;
-        Environment.Exit(WindowHostCommand.Run(job.Split('\t'), Console.Out, Console.Error));
+        var host = new Thread(() => Environment.Exit(WindowHostCommand.Run(job.Split('\t'), Console.Out, Console.Error, TestScenes.Register)))
+        {
+            IsBackground = false,
+            Name = "Window job",
+        };
+        host.Start();
     }
 }

@@ -87,6 +87,9 @@ public sealed class AccessRuleTests(AccessFixture server) : IClassFixture<Access
         Assert.Equal(HttpStatusCode.Forbidden, refused.Status);
         Assert.Equal(HttpStatusCode.Unauthorized, (await server.QueryAsync(ledger, null)).Status);
 
+        const string privateById = """{"collection":"tournaments","where":{"documentId":"private-entrant"}}""";
+        Assert.Empty(Documents((await server.QueryAsync(privateById, server.Other.IdToken)).Body));
+        Assert.Single(Documents((await server.QueryAsync(privateById, server.Owner.IdToken)).Body));
         Assert.Equal(["tournaments/public"], Documents((await server.QueryAsync("""{"collection":"tournaments"}""", server.Other.IdToken)).Body));
         Assert.Equal(4, Documents((await server.QueryAsync("""{"collection":"tournaments"}""", server.Owner.IdToken)).Body).Count);
         Assert.Empty(Documents((await server.QueryAsync("""{"collectionGroup":"usertransactions"}""", server.Other.IdToken)).Body));

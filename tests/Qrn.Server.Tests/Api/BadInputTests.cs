@@ -47,6 +47,8 @@ public sealed class BadInputTests(ServerFixture server) : IClassFixture<ServerFi
         var big = "{\"pad\":\"" + new string('x', 64 * 1024) + "\"}";
         using var announced = new HttpRequestMessage(HttpMethod.Post, path) { Content = new StringContent(big, Encoding.UTF8, "application/json") };
         announced.Headers.Authorization = new("Bearer", me.IdToken);
+        // The client waits for the server's word before it sends the body, so a refusal cannot race the upload.
+        announced.Headers.ExpectContinue = true;
         using (var response = await server.Http.SendAsync(announced))
         {
             Assert.Equal(HttpStatusCode.RequestEntityTooLarge, response.StatusCode);
@@ -57,6 +59,7 @@ public sealed class BadInputTests(ServerFixture server) : IClassFixture<ServerFi
             Content = new StreamContent(new MemoryStream(Encoding.UTF8.GetBytes(big))),
         };
         streamed.Headers.TransferEncodingChunked = true;
+        streamed.Headers.ExpectContinue = true;
         streamed.Headers.Authorization = new("Bearer", me.IdToken);
         using var reply = await server.Http.SendAsync(streamed);
         Assert.Equal(HttpStatusCode.RequestEntityTooLarge, reply.StatusCode);

@@ -45,8 +45,9 @@ public sealed class ListenerTests(ServerFixture server) : IClassFixture<ServerFi
         Assert.Equal((2L, false), (Seq(deleted), Exists(deleted)));
 
         await socket.StopAsync(1);
+        Assert.Empty(await socket.DrainUntilBarrierAsync(901)); // the stop has been taken
         await server.WriteAsync(path, new Dictionary<string, object?> { ["Salt"] = 5L });
-        Assert.Empty(await socket.DrainUntilBarrierAsync(901));
+        Assert.Empty(await socket.DrainUntilBarrierAsync(902));
     }
 
     [Fact]
@@ -105,6 +106,76 @@ public sealed class ListenerTests(ServerFixture server) : IClassFixture<ServerFi
             Assert.True(Seq(message) == last[id].Seq + 1, "seq skips or repeats");
             Assert.True(n > last[id].N, "a snapshot went back");
             last[id] = (Seq(message), n);
+        }
+    }
+
+    [Fact]
+    public async Task A_write_that_fails_is_never_seen_by_a_listener()
+    {
+        var (me, socket) = await ConnectAsync();
+        await using var _ = socket;
+        var path = Qrn.Server.Documents.DocumentPath.Document("userprivatedata/" + me.Uid);
+        await socket.ListenDocumentAsync(1, path.Text);
+        await socket.ReceiveAsync();
+        var failing = server.Server.Documents.WriteAsync(tx =>
+        {
+            tx.Set(path, new Dictionary<string, object?> { ["Salt"] = 1L });
+            throw new InvalidOperationException("refused after the write");
+        });
+        await Assert.ThrowsAsync<InvalidOperationException>(() => failing);
+        Assert.Empty(await socket.DrainUntilBarrierAsync(900));
+    }
+
+    [Fact]
+    public async Task A_socket_holds_at_most_256_listeners()
+    {
+        var (me, socket) = await ConnectAsync();
+        await using var _ = socket;
+        for (var id = 1; id <= 257; id++) await socket.ListenDocumentAsync(id, "userpublicdata/" + me.Uid);
+        var replies = new List<JsonNode>();
+        for (var i = 0; i < 257; i++) replies.Add((await socket.ReceiveAsync())!);
+        Assert.All(replies.Take(256), r => Assert.Equal("document", Op(r)));
+        Assert.Equal(("error", 257L), (Op(replies[256]), replies[256]["id"]!.GetValue<long>()));
+        await socket.StopAsync(1);
+        await socket.ListenDocumentAsync(258, "userpublicdata/" + me.Uid);
+        var freed = (await socket.ReceiveAsync())!;
+        Assert.Equal(("document", 258L), (Op(freed), freed["id"]!.GetValue<long>()));
+    }
+
+    [Fact]
+    public async Task Listeners_registered_while_writes_run_end_on_the_last_committed_state()
+    {
+        var me = await server.SignInAnonymouslyAsync();
+        var paths = Enumerable.Range(0, 4).Select(i => $"dynasties/converge-{me.Uid}-{i}").ToList();
+        var sockets = new List<ListenerSocket>();
+        for (var i = 0; i < 8; i++) sockets.Add(await ListenerSocket.ConnectAsync(server.Server.Address, me.IdToken));
+        try
+        {
+            const int writesPerDocument = 40;
+            var writers = paths.Select(path => Task.Run(async () =>
+            {
+                for (var n = 1; n <= writesPerDocument; n++) await server.WriteAsync(path, new Dictionary<string, object?> { ["N"] = (long)n });
+            })).ToList();
+            var listening = sockets.Select(async socket =>
+            {
+                for (var i = 0; i < paths.Count; i++) await socket.ListenDocumentAsync(i + 1, paths[i]);
+            });
+            await Task.WhenAll(writers.Concat(listening));
+
+            foreach (var socket in sockets)
+            {
+                var last = new Dictionary<long, long>();
+                foreach (var message in await socket.DrainUntilBarrierAsync(900))
+                {
+                    var data = message["snapshot"]!["data"];
+                    last[message["id"]!.GetValue<long>()] = data is null ? 0 : data["N"]!["int"]!.GetValue<long>();
+                }
+                Assert.Equal(Enumerable.Repeat((long)writesPerDocument, paths.Count), Enumerable.Range(1, paths.Count).Select(id => last[id]));
+            }
+        }
+        finally
+        {
+            foreach (var socket in sockets) await socket.DisposeAsync();
         }
     }
 
@@ -169,18 +240,21 @@ public sealed class ListenerTests(ServerFixture server) : IClassFixture<ServerFi
         Assert.Equal("document", Op((await socket.ReceiveAsync())!));
     }
 
-    [Fact]
-    public async Task A_listener_id_in_use_is_refused_and_the_first_listener_keeps_working()
+    [Theory]
+    [InlineData("""{"op":"listenDocument","id":1,"path":"userprivatedata/{me}"}""")]
+    [InlineData("""{"op":"listenDocument","id":1,"path":"not/a/document/path/x"}""")]
+    public async Task An_error_for_a_live_listener_id_ends_that_listener_too(string second)
     {
         var (me, socket) = await ConnectAsync();
         await using var _ = socket;
         var path = "userpublicdata/" + me.Uid;
         await socket.ListenDocumentAsync(1, path);
         await socket.ReceiveAsync();
-        await socket.ListenDocumentAsync(1, "userprivatedata/" + me.Uid);
-        Assert.Equal("InvalidArgument", (await socket.ReceiveAsync())!["status"]!.GetValue<string>());
+        await socket.SendAsync(second.Replace("{me}", me.Uid));
+        var refused = (await socket.ReceiveAsync())!;
+        Assert.Equal(("error", 1L, "InvalidArgument"), (Op(refused), refused["id"]!.GetValue<long>(), refused["status"]!.GetValue<string>()));
         await server.WriteAsync(path, new Dictionary<string, object?> { ["Username"] = "Player000001" });
-        Assert.Equal("userpublicdata/" + me.Uid, (await socket.ReceiveAsync())!["snapshot"]!["path"]!.GetValue<string>());
+        Assert.Empty(await socket.DrainUntilBarrierAsync(900));
     }
 
     public static TheoryData<string> MalformedFrames() =>

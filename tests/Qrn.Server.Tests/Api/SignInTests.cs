@@ -185,6 +185,36 @@ public sealed class SignInTests(ServerFixture server) : IClassFixture<ServerFixt
     }
 
     [Fact]
+    public async Task Passwords_are_stored_only_as_pbkdf2_sha512_hashes_with_210000_iterations()
+    {
+        var email = NewEmail("Hash");
+        var session = await server.SignUpAsync(email);
+        var database = (Qrn.Server.Storage.Database)server.Server.Services.GetService(typeof(Qrn.Server.Storage.Database))!;
+        var stored = (string)database.Read(c => Qrn.Server.Storage.Database.Scalar(c, null,
+            "SELECT password_hash FROM auth_users WHERE uid = $uid", ("$uid", session.Uid)))!;
+        Assert.DoesNotContain(Password, stored);
+        var bytes = Convert.FromBase64String(stored);
+        static uint BigEndian(byte[] b, int at) => (uint)(b[at] << 24 | b[at + 1] << 16 | b[at + 2] << 8 | b[at + 3]);
+        // Identity's version-3 layout: marker, PRF (2 = HMAC-SHA512), iteration count, salt length.
+        Assert.Equal((1, 2u, 210_000u, 16u), (bytes[0], BigEndian(bytes, 1), BigEndian(bytes, 5), BigEndian(bytes, 9)));
+    }
+
+    [Fact]
+    public async Task A_disabled_user_is_signed_out_everywhere_and_refused_with_code_7_until_enabled()
+    {
+        var email = NewEmail("Disabled");
+        var session = await server.SignUpAsync(email);
+        var auth = (Qrn.Server.Auth.AuthService)server.Server.Services.GetService(typeof(Qrn.Server.Auth.AuthService))!;
+        Assert.True(await auth.SetDisabledAsync(session.Uid, true));
+        Assert.Equal(9, Code(await CurrentUserAsync(session.IdToken, HttpStatusCode.Unauthorized)));
+        Assert.Equal(7, Code((await server.PostAsync("/backend/v1/auth/signin", new { email, password = Password })).Body));
+        Assert.Equal(4, Code((await server.PostAsync("/backend/v1/auth/signin", new { email, password = "not-the-password" })).Body));
+        Assert.True(await auth.SetDisabledAsync(session.Uid, false));
+        Assert.Equal(HttpStatusCode.OK, (await server.PostAsync("/backend/v1/auth/signin", new { email, password = Password })).Status);
+        Assert.False(await auth.SetDisabledAsync("no-such-user", true));
+    }
+
+    [Fact]
     public async Task A_socket_needs_a_valid_token_to_open()
     {
         var session = await server.SignInAnonymouslyAsync();

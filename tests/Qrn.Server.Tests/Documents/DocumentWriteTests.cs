@@ -1,4 +1,3 @@
-using Microsoft.Data.Sqlite;
 using Qrn.Server.Documents;
 using Qrn.Server.Storage;
 
@@ -132,17 +131,18 @@ public sealed class DocumentWriteTests : IDisposable
     }
 
     [Fact]
-    public async Task The_file_is_in_wal_mode_and_survives_reopening()
+    public async Task The_file_is_in_wal_mode_with_full_sync_and_survives_reopening()
     {
         await _fixture.SetAsync("c/a", ("Dollars", 25.0), ("Salt", 1000L));
         var mode = _fixture.Database.Read(c => Database.Scalar(c, null, "PRAGMA journal_mode"));
         Assert.Equal("wal", mode);
+        // FULL (2): a commit is on disk before the writer is told it succeeded.
+        Assert.Equal(2L, _fixture.Database.Read(c => Database.Scalar(c, null, "PRAGMA synchronous")));
         using var reopened = new Database(Path.GetDirectoryName(_fixture.Database.FilePath)!);
         var again = new DocumentStore(reopened, _fixture.Clock).Get(P("c/a"));
         Assert.IsType<double>(again.Field("Dollars"));
         Assert.IsType<long>(again.Field("Salt"));
         Assert.Equal("ok", reopened.Read(c => Database.Scalar(c, null, "PRAGMA integrity_check")));
-        _ = typeof(SqliteConnection);
     }
 
     public void Dispose() => _fixture.Dispose();

@@ -78,6 +78,19 @@ public sealed class QueryTests : IDisposable
     }
 
     [Fact]
+    public async Task Field_names_are_matched_with_their_exact_case()
+    {
+        await _store.SetAsync("tournaments/T/matches/m", ("WinningPlayerId", ""), ("Player1Id", Me), ("Player2Id", Other));
+        var lowerCamel = Parse($$$"""
+            {"collection":"tournaments/T/matches","where":{"and":[
+              {"or":[{"field":"WinningPlayerId","equals":{"text":""}},{"field":"WinningPlayerId","equals":{"null":null}}]},
+              {"or":[{"field":"player1Id","equals":{"text":"{{{Me}}}"}},{"field":"player2Id","equals":{"text":"{{{Me}}}"}}]}]}}
+            """);
+        Assert.Empty(_store.Paths(lowerCamel));
+        Assert.Single(_store.Paths(Parse("""{"collection":"tournaments/T/matches","where":{"field":"Player1Id","equals":{"text":"me"}}}""")));
+    }
+
+    [Fact]
     public async Task Open_tournaments_query_keeps_kinds_strict()
     {
         static (string, object?)[] T(object? inviteOnly, bool filled, bool active) =>

@@ -123,3 +123,60 @@ public sealed class HostingTests
         return Session.From(System.Text.Json.Nodes.JsonNode.Parse(await reply.Content.ReadAsStringAsync())!);
     }
 }
+
+public sealed class AttemptLimitTests
+{
+    [Fact]
+    public async Task Credential_attempts_from_one_address_are_limited_per_minute_with_code_6()
+    {
+        using var folder = new TempFolder();
+        await using var server = await LocalServer.StartAsync(new LocalServerOptions
+        {
+            Address = "http://127.0.0.1:0", DataFolder = folder.Path, SignInAttemptsPerMinutePerAddress = 3,
+        });
+        using var http = new HttpClient { BaseAddress = server.Address };
+        var statuses = new List<int>();
+        for (var i = 0; i < 4; i++)
+        {
+            using var reply = await http.PostAsync("/backend/v1/auth/signin",
+                new StringContent("""{"email":"nobody@example.com","password":"wrong-password"}""", Encoding.UTF8, "application/json"));
+            statuses.Add((int)reply.StatusCode);
+            if (i == 3) Assert.Contains("\"code\":6", await reply.Content.ReadAsStringAsync());
+        }
+        Assert.Equal([400, 400, 400, 429], statuses);
+        // Anonymous sign-in is not a credential attempt.
+        using var anonymous = await http.PostAsync("/backend/v1/auth/anonymous", new StringContent("{}"));
+        Assert.Equal(HttpStatusCode.OK, anonymous.StatusCode);
+    }
+}
+
+public sealed class DataFileTests
+{
+    [Fact]
+    public async Task A_stopped_server_leaves_no_connection_open_on_its_file()
+    {
+        using var folder = new TempFolder();
+        var options = new LocalServerOptions { Address = "http://127.0.0.1:0", DataFolder = folder.Path };
+        var server = await LocalServer.StartAsync(options);
+        await server.WriteDocumentAsync("c/a", new Dictionary<string, object?> { ["N"] = 1L });
+        await server.StopAsync();
+        // With every connection closed, the last one checkpoints and removes the write-ahead log.
+        Assert.False(File.Exists(Path.Combine(folder.Path, "qrn.db-wal")));
+    }
+
+    [Fact]
+    public async Task A_file_from_a_newer_server_is_refused_at_start()
+    {
+        using var folder = new TempFolder();
+        var options = new LocalServerOptions { Address = "http://127.0.0.1:0", DataFolder = folder.Path };
+        await (await LocalServer.StartAsync(options)).StopAsync();
+        using (var connection = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(folder.Path, "qrn.db") + ";Pooling=False"))
+        {
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = "UPDATE meta SET value = '999' WHERE key = 'schema_version'";
+            command.ExecuteNonQuery();
+        }
+        await Assert.ThrowsAsync<InvalidOperationException>(() => LocalServer.StartAsync(options));
+    }
+}

@@ -27,10 +27,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     public static RaylibAudio? TryOpen()
     {
         Rl.InitAudioDevice();
-        if (Rl.IsAudioDeviceReady())
-            return new RaylibAudio();
-        Rl.CloseAudioDevice();
-        return null;
+        return Rl.IsAudioDeviceReady() ? new RaylibAudio() : null;
     }
 
     public bool HasDevice => true;

@@ -92,7 +92,7 @@ public sealed class AttackEntityAction : GameStateAction
         PushActionResult result = base.Push(iAmPlayer1, state);
         VisualChangeAction root = result.RootVisualChangeAction;
         Pay(iAmPlayer1, state, result, Settings.ATTACK_ENERGY_COST);
-        Entity? attacker = state.FindEntity(AttackingCharacterId);
+        Entity? attacker = state.FindEntityForChange(AttackingCharacterId);
         if (attacker is null)
         {
             return result;

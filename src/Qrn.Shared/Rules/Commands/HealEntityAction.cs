@@ -50,12 +50,13 @@ public sealed class HealEntityAction : GameStateAction
     {
         PushActionResult result = base.Push(iAmPlayer1, state);
         Pay(iAmPlayer1, state, result, Settings.HEAL_ENERGY_COST);
-        Entity? healer = state.FindEntity(HealingCharacterId);
-        Entity? healed = state.FindEntityStandingOn(HealedPosition);
-        if (healer is null || healed is null)
+        if (state.FindEntity(HealingCharacterId) is null || state.FindEntityStandingOn(HealedPosition) is null)
         {
             return result;
         }
+
+        Entity healer = state.FindEntityForChange(HealingCharacterId)!;
+        Entity healed = state.ForChange(state.FindEntityStandingOn(HealedPosition)!);
 
         int oldHp = healed.Hp;
         healer.HasHealedThisTurn = true;

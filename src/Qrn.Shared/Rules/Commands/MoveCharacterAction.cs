@@ -49,7 +49,7 @@ public sealed class MoveCharacterAction : GameStateAction
     {
         PushActionResult result = base.Push(iAmPlayer1, state);
         Pay(iAmPlayer1, state, result, Settings.MOVE_ENERGY_COST);
-        Entity? unit = state.FindEntity(CharacterId);
+        Entity? unit = state.FindEntityForChange(CharacterId);
         if (unit is null)
         {
             return result;

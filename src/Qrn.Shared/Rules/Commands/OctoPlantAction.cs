@@ -43,7 +43,7 @@ public sealed class OctoPlantAction : GameStateAction
 
         // Checked against the plant cost, charged as an attack; both are one point.
         Pay(iAmPlayer1, state, result, Settings.ATTACK_ENERGY_COST);
-        Entity? unit = state.FindEntity(UnitId);
+        Entity? unit = state.FindEntityForChange(UnitId);
         if (unit is null)
         {
             return result;

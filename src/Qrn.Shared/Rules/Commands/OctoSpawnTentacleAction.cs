@@ -60,7 +60,7 @@ public sealed class OctoSpawnTentacleAction : GameStateAction
         Pay(iAmPlayer1, state, result, Settings.ATTACK_ENERGY_COST);
         Entity unit = state.SpawnEntity(EntityType, Position, IAmPlayer1);
         unit.ParentEntityId = ParentEntityId;
-        if (state.FindEntity(ParentEntityId) is { } spawner)
+        if (state.FindEntityForChange(ParentEntityId) is { } spawner)
         {
             spawner.HasAttackedThisTurn = true;
         }

@@ -56,12 +56,14 @@ public sealed class ThrallMindControlAction : GameStateAction
         PushActionResult result = base.Push(iAmPlayer1, state);
         VisualChangeAction root = result.RootVisualChangeAction;
         Pay(iAmPlayer1, state, result, Settings.ATTACK_ENERGY_COST);
-        Entity? thrall = state.FindEntity(UnitId);
-        Entity? target = state.FindEntity(ControlledEnemyUnitId);
-        if (thrall is null || target is null)
+        if (state.FindEntity(UnitId) is null || state.FindEntity(ControlledEnemyUnitId) is null)
         {
             return result;
         }
+
+        // Looked up one after the other: a unit that takes itself over is one and the same copy.
+        Entity thrall = state.FindEntityForChange(UnitId)!;
+        Entity target = state.FindEntityForChange(ControlledEnemyUnitId)!;
 
         thrall.HasAttackedThisTurn = true;
         target.SetHp(1);

@@ -44,7 +44,7 @@ public sealed class WizardPlantAction : GameStateAction
         PushActionResult result = base.Push(iAmPlayer1, state);
         VisualChangeAction root = result.RootVisualChangeAction;
         Pay(iAmPlayer1, state, result, Settings.WIZARD_PLANT_ENERGY_COST);
-        Entity? unit = state.FindEntity(CharacterId);
+        Entity? unit = state.FindEntityForChange(CharacterId);
         if (unit is null)
         {
             return result;

@@ -15,7 +15,7 @@ public sealed partial class GameState
     public Entity SpawnEntity(EntityType type, Position position, bool iAmPlayer1)
     {
         var entity = new Entity(type, GetNextEntityId(), position, iAmPlayer1);
-        _entities.Add(entity);
+        AddOwnUnit(entity);
         entity.SetHp(entity.MaxHp);
         return entity;
     }
@@ -50,7 +50,7 @@ public sealed partial class GameState
             dontHarmEntities.Add(target.EntityId);
         }
 
-        return target.IsPlayer1 == attacker.IsPlayer1 ? null : CauseDamageToTarget(attacker, target, damage);
+        return target.IsPlayer1 == attacker.IsPlayer1 ? null : CauseDamageToTarget(attacker, ForChange(target), damage);
     }
 
     /// <summary>

@@ -25,12 +25,12 @@ public sealed partial class GameState
     }
 
     /// <summary>
-    /// Applies a command to a clone of this state, for the side whose turn it is here, without touching the history.
+    /// Applies a command to a copy of this state, for the side whose turn it is here, without touching the history.
     /// </summary>
     public PushActionResult AddActionToState(GameStateAction action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        GameState next = Clone();
+        GameState next = CopyForNextCommand();
         bool actingSideIsPlayer1 = IsPlayer1Turn;
         PushActionResult result = action.Push(actingSideIsPlayer1, next);
 
@@ -56,6 +56,7 @@ public sealed partial class GameState
         }
 
         next.CurrentActionId++;
+        next.Complete();
         result.NewGameState = next;
         return result;
     }

@@ -3,9 +3,11 @@ using Qrn.Shared.Records;
 namespace Qrn.Shared.Rules;
 
 /// <summary>
-/// One position of a match. Applying a command clones the latest state and changes the clone, so every state
+/// One position of a match. Applying a command copies the latest state and changes the copy, so every state
 /// ever produced stays valid. The root (the first state) also holds the match record and the history of applied
 /// commands; every other state reaches them through <see cref="InitialState"/>.
+/// A result's state shares its unchanged units with the states before it, so its units are read-only to callers;
+/// <see cref="GetLatestState"/>, the replay queries and <see cref="Clone"/> hand out copies that may be changed.
 /// </summary>
 public sealed partial class GameState
 {
@@ -16,8 +18,12 @@ public sealed partial class GameState
     private const int Player2StartingEnergy = 8;
 
     private readonly List<Entity> _entities;
-    private readonly Dictionary<Position, bool> _spawnTileHasSpawned;
-    private readonly Dictionary<Position, OwningForce> _animoTileOwners;
+    private Dictionary<Position, bool> _spawnTileHasSpawned;
+    private Dictionary<Position, OwningForce> _animoTileOwners;
+
+    // Spawn and tentacle-spawn commands among the commands that led here; unit ids are numbered from it,
+    // so every replay of one log numbers its units alike.
+    private int _spawnCommandsApplied;
 
     // Held by the root only.
     private readonly MatchData? _currentMatchData;
@@ -86,10 +92,6 @@ public sealed partial class GameState
 
     public bool IsPlayer1Turn => IsMyTurn(true);
 
-    // Spawn and tentacle-spawn commands among the commands that led here; unit ids are numbered from it,
-    // so every replay of one log numbers its units alike.
-    private int _spawnCommandsApplied;
-
     /// <summary>
     /// Builds the root state of a match from its starting units and board, then applies every command of the log.
     /// A text that cannot be parsed stops the load with the parser's error.
@@ -138,7 +140,7 @@ public sealed partial class GameState
 
     /// <summary>
     /// An independent copy: its own units, lookups and a fresh board (every tile back to its default mode).
-    /// It refers to the same root and holds no record or history of its own.
+    /// It refers to the same root and holds no record or history of its own. Callers may change it freely.
     /// </summary>
     public GameState Clone()
     {
@@ -206,7 +208,10 @@ public sealed partial class GameState
             throw NoSpawnerAt(spawnerPosition);
         }
 
-        _spawnTileHasSpawned[spawnerPosition] = hasSpawned;
+        if (_spawnTileHasSpawned[spawnerPosition] != hasSpawned)
+        {
+            OwnSpawnFlags()[spawnerPosition] = hasSpawned;
+        }
     }
 
     private static InvalidOperationException NoSpawnerAt(Position position) =>
@@ -254,13 +259,22 @@ public sealed partial class GameState
         return null;
     }
 
-    internal void SetBonusTileOwner(Position position, OwningForce owner) => _animoTileOwners[position] = owner;
+    internal void SetBonusTileOwner(Position position, OwningForce owner)
+    {
+        if (!_animoTileOwners.TryGetValue(position, out OwningForce current) || current != owner)
+        {
+            OwnBonusOwners()[position] = owner;
+        }
+    }
 
     internal void ClearSpawnFlags()
     {
         foreach (Position position in _spawnTileHasSpawned.Keys.ToArray())
         {
-            _spawnTileHasSpawned[position] = false;
+            if (_spawnTileHasSpawned[position])
+            {
+                OwnSpawnFlags()[position] = false;
+            }
         }
     }
 
@@ -278,9 +292,13 @@ public sealed partial class GameState
 
     internal void ResetUnitsForNewTurn()
     {
-        foreach (Entity entity in _entities)
+        for (int i = 0; i < _entities.Count; i++)
         {
-            entity.ResetHasActionedThisTurn();
+            Entity entity = _entities[i];
+            if (entity.HasMovedThisTurn || entity.HasAttackedThisTurn || entity.HasPlantedThisTurn || entity.HasHealedThisTurn)
+            {
+                ForChange(entity).ResetHasActionedThisTurn();
+            }
         }
     }
 }

@@ -48,6 +48,7 @@ public class AttackCommandTests
     [InlineData(4, "ae:5:1,1", "AnimoChange{4 1 True}, AttackEntities{2,2 5}[BeAttacked{2 2,2 3,0 3}]", 4)]
     [InlineData(4, "ae:1:0,2", "AnimoChange{4 1 True}", 4)] // nobody there: the cost and the flag only
     [InlineData(4, "ae:77:2,2", "AnimoChange{4 1 True}", 4)]
+    [InlineData(4, "ae:4:2,2", "AnimoChange{4 1 True}, AttackEntities{2,2 4}[BeAttacked{2 2,2 4,1 1}]", 4)] // unplanted Wizard, still hits
     [InlineData(1, "ae:1:5,3", "AnimoChange{4 1 True}, AttackEntities{5,3 1}[Die{6 5,3 Versai Archer False}[AnimoChange{5 -1 True}]]", 5)] // out of range, still hits
     public void An_attack_hurts_or_kills_and_refunds_each_kill(int knightHp, string text, string tree, int energyAfter)
     {

@@ -38,14 +38,15 @@ internal static class Describe
         _ => value?.ToString() ?? "null",
     };
 
-    /// <summary>A unit as "id Type x,y P1|P2 hp/maxHp dir flags", flags being M A P H for the per-turn flags and * planted.</summary>
+    /// <summary>A unit as "id Type x,y P1|P2 hp/maxHp dir flags ^parent", flags being M A P H for the per-turn flags and * planted.</summary>
     public static string Unit(Entity e)
     {
         string flags = (e.HasMovedThisTurn ? "M" : "") + (e.HasAttackedThisTurn ? "A" : "") + (e.HasPlantedThisTurn ? "P" : "")
             + (e.HasHealedThisTurn ? "H" : "") + (e.IsPlanted ? "*" : "");
-        string parent = e.ParentEntityId == 0 ? "" : " ^" + e.ParentEntityId.ToString(CultureInfo.InvariantCulture);
-        return string.Create(CultureInfo.InvariantCulture,
-            $"{e.EntityId} {e.Type} {e.Position.Serialize()} {(e.IsPlayer1 ? "P1" : "P2")} {e.Hp}/{e.MaxHp} {e.CharacterDirection} {flags}{parent}").TrimEnd();
+        string parent = e.ParentEntityId == 0 ? "" : "^" + e.ParentEntityId.ToString(CultureInfo.InvariantCulture);
+        string fixedPart = string.Create(CultureInfo.InvariantCulture,
+            $"{e.EntityId} {e.Type} {e.Position.Serialize()} {(e.IsPlayer1 ? "P1" : "P2")} {e.Hp}/{e.MaxHp} {e.CharacterDirection}");
+        return string.Join(' ', new[] { fixedPart, flags, parent }.Where(part => part.Length > 0));
     }
 
     public static string Units(GameState state) => string.Join("; ", state.Entities.Select(Unit));

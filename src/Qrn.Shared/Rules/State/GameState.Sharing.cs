@@ -1,0 +1,89 @@
+namespace Qrn.Shared.Rules;
+
+// A command changes only a few units and rarely a lookup, and every state of a match is kept in its history, so
+// the state a command is applied to shares its unchanged units and lookups with the state before it. Whatever the
+// command changes is copied first; the state it started from is never touched. States handed out to callers are
+// full copies (Clone), so a caller can never reach a shared unit.
+public sealed partial class GameState
+{
+    // Set on states made by applying a command: their units may be shared with the state before.
+    private bool _sharesUnits;
+
+    // While a command is applied: the units this state has already copied for itself (or made).
+    private HashSet<Entity>? _ownUnits;
+
+    private bool _ownsSpawnFlags = true;
+    private bool _ownsBonusOwners = true;
+
+    /// <summary>The state a command is applied to: like <see cref="Clone"/>, but sharing what the command does not change.</summary>
+    private GameState CopyForNextCommand()
+    {
+        return new GameState(InitialState, Map.Clone(), new List<Entity>(_entities), _spawnTileHasSpawned, _animoTileOwners, null)
+        {
+            CurrentTurnNumber = CurrentTurnNumber,
+            CurrentActionId = CurrentActionId,
+            LastEntityId = LastEntityId,
+            Player1Energy = Player1Energy,
+            Player2Energy = Player2Energy,
+            _spawnCommandsApplied = _spawnCommandsApplied,
+            _sharesUnits = true,
+            _ownUnits = new HashSet<Entity>(ReferenceEqualityComparer.Instance),
+            _ownsSpawnFlags = false,
+            _ownsBonusOwners = false,
+        };
+    }
+
+    /// <summary>Ends the application of a command: the bookkeeping of copied units is dropped.</summary>
+    private void Complete() => _ownUnits = null;
+
+    /// <summary>The unit as this state's own, copied first when it is still shared. Use the result for every change.</summary>
+    internal Entity ForChange(Entity entity)
+    {
+        if (!_sharesUnits || (_ownUnits is not null && _ownUnits.Contains(entity)))
+        {
+            return entity;
+        }
+
+        int index = _entities.IndexOf(entity);
+        if (index < 0)
+        {
+            throw new InvalidOperationException("The unit is not on this state's board.");
+        }
+
+        Entity own = entity.Clone();
+        _entities[index] = own;
+        (_ownUnits ??= new HashSet<Entity>(ReferenceEqualityComparer.Instance)).Add(own);
+        return own;
+    }
+
+    /// <summary>The first unit with that id as this state's own, ready to change; or null.</summary>
+    internal Entity? FindEntityForChange(int entityId) => FindEntity(entityId) is { } entity ? ForChange(entity) : null;
+
+    private void AddOwnUnit(Entity entity)
+    {
+        _entities.Add(entity);
+        _ownUnits?.Add(entity);
+    }
+
+    private Dictionary<Position, bool> OwnSpawnFlags()
+    {
+        if (!_ownsSpawnFlags)
+        {
+            _spawnTileHasSpawned = new Dictionary<Position, bool>(_spawnTileHasSpawned);
+            _ownsSpawnFlags = true;
+        }
+
+        return _spawnTileHasSpawned;
+    }
+
+    private Dictionary<Position, OwningForce> OwnBonusOwners()
+    {
+        if (!_ownsBonusOwners)
+        {
+            _animoTileOwners = new Dictionary<Position, OwningForce>(_animoTileOwners);
+            _ownsBonusOwners = true;
+        }
+
+        return _animoTileOwners;
+    }
+}
