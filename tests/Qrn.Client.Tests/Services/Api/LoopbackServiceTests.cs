@@ -16,8 +16,11 @@ public sealed class LoopbackServiceTests : IAsyncLifetime
     private readonly string _dataFolder = Path.Combine(Path.GetTempPath(), "qrn-client-loopback-" + Guid.NewGuid().ToString("N"));
     private LocalServer? _server;
 
-    public async Task InitializeAsync() =>
+    public async Task InitializeAsync()
+    {
+        Directory.CreateDirectory(_dataFolder);
         _server = await LocalServer.StartAsync(new LocalServerOptions { Address = "http://127.0.0.1:0", DataFolder = _dataFolder });
+    }
 
     public async Task DisposeAsync()
     {

@@ -24,6 +24,7 @@ public sealed class SignInOverLoopbackTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
+        Directory.CreateDirectory(Path.Combine(_folder, "server"));
         _server = await LocalServer.StartAsync(new LocalServerOptions { Address = "http://127.0.0.1:0", DataFolder = Path.Combine(_folder, "server") });
         _backend = await BackendClient.StartAsync(new BackendOptions
         {

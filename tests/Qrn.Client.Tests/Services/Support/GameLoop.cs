@@ -29,6 +29,8 @@ internal sealed class GameLoop
     /// <summary>Game time in seconds on the frame clock.</summary>
     public double Time => Engine.Time.Time;
 
+    public Qrn.Engine.Objects.GameObject CreateObject(string name) => Engine.CreateObject(name);
+
     public void Frame()
     {
         Clock.AdvanceSeconds(FrameSeconds);
