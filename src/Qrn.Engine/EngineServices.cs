@@ -49,7 +49,7 @@ public sealed partial class Engine
         Bus = new EventBus(MainThread, Log);
         Screen = new ScreenInfo(Platform?.Window);
         Vibration = new Vibration(Log);
-        Permissions = new Permissions();
+        Permissions = new Permissions(new WindowPermissionPrompt(Scenes));
         Links = new ExternalLinks(Log);
     }
 

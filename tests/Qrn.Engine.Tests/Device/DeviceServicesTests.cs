@@ -45,15 +45,11 @@ public class DeviceServicesTests
     }
 
     [Fact]
-    public void Vibration_only_logs_and_permissions_are_granted_at_once()
+    public void Vibration_only_logs()
     {
         var test = new TestEngine();
         test.Engine.Vibration.Vibrate();
         Assert.Equal(1, test.Engine.Vibration.RequestCount);
         Assert.True(test.Engine.Log.Contains(LogLevel.Info, "Vibration"));
-        bool? granted = null;
-        test.Engine.Permissions.Request("android.permission.POST_NOTIFICATIONS", (_, answer) => granted = answer);
-        Assert.True(granted);
-        Assert.True(test.Engine.Permissions.WasRequested("android.permission.POST_NOTIFICATIONS"));
     }
 }
