@@ -37,7 +37,7 @@ public sealed class FadeNotification : Component
         var holder = root.AddComponent<FadeNotification>();
         var panel = UiKit.Panel(root, "Toast Panel", new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(760, 70), UiKit.PanelColor, 20f);
         panel.RaycastTarget = false;
-        panel.OutlineThickness = 2f;
+        UiKit.Edge(panel, UiKit.PanelEdge);
         var group = panel.GameObject.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = false;
         var text = UiKit.Text(panel.GameObject, "Text", "", UiKit.Center, Vector2.Zero, new Vector2(740, 60), 24f);

@@ -17,7 +17,7 @@ internal sealed record PopupFrame(CanvasGroup CanvasGroup, RectTransform Body, L
         var backdrop = root.AddComponent<Image>();
         backdrop.Color = UiKit.Backdrop;
         var body = UiKit.Panel(root, "Body", UiKit.Center, Vector2.Zero, bodySize, UiKit.PanelColor, 18f);
-        body.OutlineThickness = 2f;
+        UiKit.Edge(body, UiKit.PanelEdge);
         var bodyObject = body.GameObject;
         var title = UiKit.Text(bodyObject, "Title", "", new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(bodySize.X - 40, 48), 32f,
             color: UiKit.Accent);

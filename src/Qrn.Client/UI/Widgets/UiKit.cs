@@ -36,6 +36,17 @@ public static class UiKit
         return image;
     }
 
+    /// <summary>A thin rounded edge drawn over a panel.</summary>
+    public static Image Edge(Image panel, Color color, float thickness = 2f)
+    {
+        var edge = Fill(panel.GameObject, "Edge").Add<Image>();
+        edge.Color = color;
+        edge.CornerRadius = panel.CornerRadius;
+        edge.OutlineThickness = thickness;
+        edge.RaycastTarget = false;
+        return edge;
+    }
+
     public static Label Text(GameObject parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size,
         float fontSize = 24f, TextAlignment alignment = TextAlignment.Center, Color? color = null)
     {
