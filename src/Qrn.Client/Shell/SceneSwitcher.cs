@@ -86,7 +86,9 @@ public static class SceneSwitcher
         // Both kinds of load complete in a later frame here; loadAsync only names the caller's intent.
         _ = loadAsync;
         var operation = Engine.Scenes.Load(sceneName, mode);
-        _ = WatchForFailure(operation);
+        // Runs inside the frame that ran the load, whatever context the caller had.
+        operation.Task.ContinueWith(OnLoadFailed, operation, CancellationToken.None,
+            TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         return true;
     }
 
@@ -135,16 +137,10 @@ public static class SceneSwitcher
         Engine.Log.Info($"[SceneSwitcher] {mode} load for scene {scene.Name} completed");
     }
 
-    private static async Task WatchForFailure(SceneOperation operation)
+    private static void OnLoadFailed(Task<Scene> load, object? state)
     {
-        try
-        {
-            await operation;
-        }
-        catch (Exception e)
-        {
-            IsBusy = false;
-            Engine.Log.Error($"[SceneSwitcher] Loading {operation.SceneName} failed: {e.Message}");
-        }
+        IsBusy = false;
+        var name = ((SceneOperation)state!).SceneName;
+        Engine.Log.Error($"[SceneSwitcher] Loading {name} failed: {load.Exception?.GetBaseException().Message}");
     }
 }
