@@ -12,6 +12,9 @@ public class SplashScreen : Component
     public const int FadeMilliseconds = 500;
 
     public CanvasGroup? splash { get; set; }
+
+    // The engine's waits resume on the main thread; a panel destroyed meanwhile only stops its own steps.
+    protected CancellationToken GoneToken => IsDestroyed ? new CancellationToken(canceled: true) : CancellationToken.None;
     public BoardCamera? camera { get; set; }
 
     public virtual async Task Show(Action? action)
@@ -24,7 +27,7 @@ public class SplashScreen : Component
             group.Alpha = 0f;
             _ = group.FadeTo(1f, FadeSeconds).SetEase(Ease.Linear);
         }
-        await Engine.Waits.DelayMilliseconds(FadeMilliseconds, DestroyToken);
+        await Engine.Waits.DelayMilliseconds(FadeMilliseconds, GoneToken);
         action?.Invoke();
     }
 
@@ -36,7 +39,7 @@ public class SplashScreen : Component
             group.KillTweens();
             _ = group.FadeTo(0f, FadeSeconds).SetEase(Ease.Linear);
         }
-        await Engine.Waits.DelayMilliseconds(FadeMilliseconds, DestroyToken);
+        await Engine.Waits.DelayMilliseconds(FadeMilliseconds, GoneToken);
         if (splash.IsAlive())
         {
             var hidden = splash!;
@@ -51,7 +54,7 @@ public class SplashScreen : Component
     public virtual async Task TemporarilyShow(int durationMiliseconds, Action? action)
     {
         await Show(null);
-        await Engine.Waits.DelayMilliseconds(durationMiliseconds, DestroyToken);
+        await Engine.Waits.DelayMilliseconds(durationMiliseconds, GoneToken);
         action?.Invoke();
         await Hide();
     }
@@ -83,6 +86,6 @@ public sealed class SplashScreenDynamicText : SplashScreen
             dynamicLabel!.Alpha = 0f;
             _ = dynamicLabel.FadeTo(1f, LabelFadeSeconds).SetEase(Ease.Linear);
         }
-        await Engine.Waits.DelayMilliseconds(1000, DestroyToken);
+        await Engine.Waits.DelayMilliseconds(1000, GoneToken);
     }
 }

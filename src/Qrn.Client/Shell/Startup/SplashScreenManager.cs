@@ -47,6 +47,9 @@ public sealed class SplashScreenManager : Component
 
     public void RemoveStartScreen(Scene scene, LoadSceneMode mode)
     {
+        // The start scene's own notification comes after this manager is enabled: wait for the next scene.
+        if (scene == GameObject.Scene)
+            return;
         Engine.Scenes.SceneLoaded -= RemoveStartScreen;
         _ = FinishStartScreens();
     }
