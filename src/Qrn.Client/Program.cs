@@ -12,7 +12,11 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args.Length > 0 && WindowJobs.Contains(args[0]))
-            return WindowHostCommand.Run(args, Console.Out, Console.Error, engine => ClientScenes.Register(engine));
+            return WindowHostCommand.Run(args, Console.Out, Console.Error, engine =>
+            {
+                ClientScenes.Register(engine);
+                PreviewScenes.Register(engine);
+            });
         ClientOptions options;
         try
         {

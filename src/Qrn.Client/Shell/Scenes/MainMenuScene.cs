@@ -25,7 +25,7 @@ public static class MainMenuScene
         var canvas = scene.CreateCanvas("Main Menu").GameObject;
         var backdrop = UiKit.Fill(canvas, "Backdrop").Add<Image>();
         backdrop.Sprite = canvas.Engine.Sprites.Get(ShellArt.Category, ShellArt.HexField);
-        UiKit.Text(canvas, "Title", "QRN", new Vector2(0.5f, 1f), new Vector2(0, -130), new Vector2(900, 150), 120f, color: UiKit.TextColor);
+        UiKit.Text(canvas, "Title", "QRN", new Vector2(0.5f, 1f), new Vector2(0, -130), new Vector2(900, 150), 104f, color: UiKit.TextColor);
         UiKit.Text(canvas, "Subtitle", "Hex tactics for two generals", new Vector2(0.5f, 1f), new Vector2(0, -220), new Vector2(900, 40), 28f,
             color: UiKit.MutedText);
         var column = canvas.CreateRect("Buttons", UiKit.Center, new Vector2(0, -110), new Vector2(420, 440));
