@@ -13,7 +13,12 @@ public sealed class DialogFrameworkTests
 {
     private readonly ShellLoop _loop = new();
 
-    public DialogFrameworkTests() => _loop.StartManagers();
+    public DialogFrameworkTests()
+    {
+        _loop.Engine.Templates.Register(root => root.AddComponent<FailingAnimationDialog>());
+        _loop.Engine.Scenes.Register("Managers", scene => ClientScenes.AddManagers(scene, [typeof(FailingAnimationDialog)]));
+        _loop.StartManagers();
+    }
 
     private UIManager Manager => UIManager.Instance!;
 
@@ -200,6 +205,51 @@ public sealed class DialogFrameworkTests
         Assert.True(message.IsDestroyed);
         Assert.True(popups.IsNoNetworkPopupOpen);
         Assert.Equal(DialogState.Open, noNetwork.State);
+    }
+
+    [Fact]
+    public void The_services_loading_popup_opens_and_closes_through_the_manager()
+    {
+        var popups = new ShellPopups(_loop.Engine);
+        _loop.Main(() => popups.OpenLoadingPopup("Attempting to reconnect..."));
+        var loading = Manager.GetDialog<LoadingPopup>()!;
+        Assert.Equal("Attempting to reconnect...", loading.Text);
+        Assert.False(popups.IsNoNetworkPopupOpen);
+
+        _loop.Main(popups.CloseLoadingPopup);
+        _loop.Main(popups.CloseLoadingPopup);
+        _loop.Frame();
+
+        Assert.True(loading.IsDestroyed);
+        Assert.False(_loop.Logged(LogLevel.Error, "No spawned dialog found"));
+    }
+
+    [Fact]
+    public void The_lost_connection_popup_no_longer_counts_as_open_once_it_starts_closing()
+    {
+        var popups = new ShellPopups(_loop.Engine);
+        _loop.Main(() => popups.ShowNoNetworkPopup("m", "t", "Try Again", () => { }));
+        Assert.True(popups.IsNoNetworkPopupOpen);
+
+        _loop.Main(() => Manager.GetDialog<NoNetworkPopup>()!.ContinueButton!.SimulateClick());
+
+        Assert.False(popups.IsNoNetworkPopupOpen);
+    }
+
+    [Fact]
+    public void A_failing_open_animation_still_completes_the_opening()
+    {
+        var dialog = _loop.Main(() => Manager.OpenDialog<FailingAnimationDialog>());
+        Assert.NotNull(dialog);
+        _loop.Frame();
+
+        Assert.Equal(DialogState.Open, dialog.State);
+        Assert.True(_loop.Logged(LogLevel.Error, "The open animation of FailingAnimationDialog failed"));
+    }
+
+    private sealed class FailingAnimationDialog : DialogBase
+    {
+        public override Task PlayOpenAnimation() => Task.FromException(new InvalidOperationException("no tween"));
     }
 
     private sealed class UnlistedDialog : DialogBase;

@@ -47,10 +47,13 @@ public static class ClientScenes
     }
 
     /// <summary>The persistent managers: the dialog manager on a canvas of its own and the audio service.</summary>
-    public static void AddManagers(Scene scene)
+    public static void AddManagers(Scene scene) => AddManagers(scene, []);
+
+    /// <param name="moreDialogs">Dialog types beyond the shell's own, whose templates are registered.</param>
+    public static void AddManagers(Scene scene, IReadOnlyList<Type> moreDialogs)
     {
         var dialogs = scene.CreateCanvas("UIManager", DialogSortOrder).GameObject;
-        var manager = new UIManager { _dialogTemplates = DialogTypes };
+        var manager = new UIManager { _dialogTemplates = [.. DialogTypes, .. moreDialogs] };
         dialogs.AddComponent(manager);
         scene.CreateObject("AudioManager").AddComponent<AudioManager>();
     }

@@ -99,7 +99,7 @@ public sealed class UIManager : Singleton<UIManager>
     private async Task RunOpen(DialogBase dialog, Action? onOpenComplete)
     {
         var frame = Engine.Time.FrameCount;
-        await dialog.PlayOpenAnimation();
+        await Animate(dialog.PlayOpenAnimation, dialog, "open");
         await LaterFrame(frame);
         if (!dialog.IsAlive())
             return;
@@ -110,13 +110,26 @@ public sealed class UIManager : Singleton<UIManager>
     private async Task RunClose(DialogBase dialog, Action? onCloseComplete)
     {
         var frame = Engine.Time.FrameCount;
-        await dialog.PlayCloseAnimation();
+        await Animate(dialog.PlayCloseAnimation, dialog, "close");
         await LaterFrame(frame);
         if (!dialog.IsAlive())
             return;
         dialog.OnCloseComplete();
         onCloseComplete?.Invoke();
         dialog.GameObject.Destroy();
+    }
+
+    // A failing animation must not leave the dialog stuck half open or half closed.
+    private async Task Animate(Func<Task> animation, DialogBase dialog, string which)
+    {
+        try
+        {
+            await animation();
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Error($"The {which} animation of {dialog.GetType().Name} failed: {e}");
+        }
     }
 
     private Task LaterFrame(long frame) => Engine.Time.FrameCount > frame ? Task.CompletedTask : Engine.Waits.NextFrame();
