@@ -106,6 +106,31 @@ public sealed class StartScreenTests
         Assert.Equal(1f, alphaAtCall);
     }
 
+    [Fact]
+    public void A_panel_with_a_text_line_fades_the_line_in_after_the_panel()
+    {
+        var root = _loop.Engine.CreateObject("Titled");
+        root.AddComponent<RectTransform>();
+        var splash = root.AddComponent<SplashScreenDynamicText>();
+        splash.splash = root.AddComponent<CanvasGroup>();
+        splash.dynamicLabel = root.CreateRect("Line").Add<Label>();
+        splash.SetText("Season one");
+        _loop.Frame();
+        var start = _loop.Time;
+        var calledAt = -1.0;
+
+        var shown = _loop.Main(() => splash.Show(() => calledAt = _loop.Time - start));
+        _loop.Until(start + 0.52);
+        Assert.Equal(0.5, calledAt, 0.05);
+        Assert.Equal(0f, splash.dynamicLabel.Alpha, 0.05f);
+        _loop.Until(start + 1.0);
+        Assert.Equal(0.5f, splash.dynamicLabel.Alpha, 0.06f);
+        Assert.False(shown.IsCompleted);
+        _loop.Until(start + 1.55);
+        Assert.True(shown.IsCompletedSuccessfully);
+        Assert.Equal("Season one", splash.dynamicLabel.Text);
+    }
+
     [Theory]
     [InlineData(100000f, 0f, 0.05f)]
     [InlineData(200f, 1f, 1000f)]
