@@ -72,6 +72,7 @@ public static class SceneSwitcher
         return true;
     }
 
+    /// <param name="loadAsync">Kept for the callers' intent: every load here completes in a later frame.</param>
     public static bool SwitchToScene(string sceneName, bool loadAsync, LoadSceneMode mode)
     {
         if (!CanLoadScene(sceneName))
@@ -83,8 +84,6 @@ public static class SceneSwitcher
             return false;
         }
         IsBusy = true;
-        // Both kinds of load complete in a later frame here; loadAsync only names the caller's intent.
-        _ = loadAsync;
         var operation = Engine.Scenes.Load(sceneName, mode);
         // Runs inside the frame that ran the load, whatever context the caller had.
         operation.Task.ContinueWith(OnLoadFailed, operation, CancellationToken.None,
