@@ -1,4 +1,6 @@
 using System.Numerics;
+using Qrn.Client.Services.Environments;
+using Qrn.Client.Services.Utilities;
 using Qrn.Client.Shell.Audio;
 using Qrn.Client.UI.Popups;
 using Qrn.Client.UI.Widgets;
@@ -45,6 +47,12 @@ public static class MainMenuScene
             AudioManager.Instance?.PlayUIMenuClick();
             SceneSwitcher.SwitchToGameplay();
         });
+        var environment = App.Instance?.Env ?? new EnvironmentProd();
+        UiKit.Text(canvas, "Version", VersionLabel.Text(ApplicationVersion, environment), new Vector2(1f, 0f), new Vector2(-170, 24),
+            new Vector2(320, 30), 18f, TextAlignment.Right, UiKit.MutedText);
         FadeNotification.Build(scene);
     }
+
+    /// <summary>The client's version as its assembly states it (major.minor.build).</summary>
+    public static string ApplicationVersion => typeof(MainMenuScene).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
 }
