@@ -1,10 +1,33 @@
+using Qrn.Client.Shell.Scenes;
+using Qrn.Client.Shell.Startup;
+using Qrn.Engine.Raylib;
+
 namespace Qrn.Client;
 
 public static class Program
 {
+    /// <summary>Window jobs that render a screen to a PNG instead of running the game.</summary>
+    private static readonly string[] WindowJobs = ["snapshot", "snapshot-window", "first-frame"];
+
     public static int Main(string[] args)
     {
-        Console.WriteLine("The game window is not built yet.");
-        return 0;
+        if (args.Length > 0 && WindowJobs.Contains(args[0]))
+            return WindowHostCommand.Run(args, Console.Out, Console.Error, engine =>
+            {
+                ClientScenes.Register(engine);
+                PreviewScenes.Register(engine);
+            });
+        ClientOptions options;
+        try
+        {
+            options = ClientOptions.Read(args, Environment.GetEnvironmentVariable);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine("usage: [--profile NAME] [--server URL] | snapshot SCENE PATH FRAMES | snapshot-window SCENE PATH FRAMES WIDTH HEIGHT");
+            return 2;
+        }
+        return ClientStartup.Run(options);
     }
 }

@@ -1,0 +1,33 @@
+using Qrn.Client.UI.Dialogs;
+using Qrn.Client.UI.Popups;
+using Qrn.Engine.Scenes;
+
+namespace Qrn.Client.Shell.Scenes;
+
+/// <summary>Scenes that exist only for window snapshots: the shell's popups over the main menu.</summary>
+public static class PreviewScenes
+{
+    public const string Popups = "Preview Popups";
+
+    public static void Register(Engine.Engine engine)
+    {
+        engine.Scenes.Register(Popups, scene =>
+        {
+            ClientScenes.AddManagers(scene);
+            MainMenuScene.Build(scene);
+            scene.CreateObject("Preview").AddComponent<PreviewOpener>();
+        });
+    }
+
+    private sealed class PreviewOpener : Engine.Objects.Component
+    {
+        protected override void Start()
+        {
+            var manager = UIManager.Instance;
+            manager?.OpenDialog<ConfirmationPopup>()?.Initialize("Leave the match and return to the lobby?", "Leave Match", "Leave", "Stay", null);
+            manager?.OpenDialog<NoNetworkPopup>()?.Initialize(
+                "There is no network connection. Please Check\r\nyour connection and try again.", "No Network Connection", "Try Again", null);
+            FadeNotification.Instance(Engine)?.Display("Password reset email was canceled.");
+        }
+    }
+}

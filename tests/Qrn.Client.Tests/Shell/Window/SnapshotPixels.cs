@@ -1,0 +1,119 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
+using System.Text;
+
+namespace Qrn.Client.Tests.Shell.Window;
+
+/// <summary>The pixels of an 8-bit RGB or RGBA snapshot PNG, enough to check colours at places.</summary>
+internal sealed class SnapshotPixels
+{
+    private readonly byte[] _pixels;
+    private readonly int _channels;
+
+    private SnapshotPixels(int width, int height, int channels, byte[] pixels)
+    {
+        Width = width;
+        Height = height;
+        _channels = channels;
+        _pixels = pixels;
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+
+    public (byte R, byte G, byte B) this[int x, int y]
+    {
+        get
+        {
+            var at = (y * Width + x) * _channels;
+            return (_pixels[at], _pixels[at + 1], _pixels[at + 2]);
+        }
+    }
+
+    /// <summary>The mean colour of a block, so the check does not hang on one pixel of a pattern.</summary>
+    public (double R, double G, double B) Mean(int x, int y, int width, int height)
+    {
+        double r = 0, g = 0, b = 0;
+        for (var j = y; j < y + height; j++)
+        {
+            for (var i = x; i < x + width; i++)
+            {
+                var (pr, pg, pb) = this[i, j];
+                r += pr;
+                g += pg;
+                b += pb;
+            }
+        }
+        var count = (double)width * height;
+        return (r / count, g / count, b / count);
+    }
+
+    public static SnapshotPixels Read(string path)
+    {
+        var bytes = File.ReadAllBytes(path);
+        if (!bytes.AsSpan(0, 8).SequenceEqual(new byte[] { 137, 80, 78, 71, 13, 10, 26, 10 }))
+            throw new InvalidDataException("Not a PNG file.");
+        int width = 0, height = 0, channels = 0;
+        using var compressed = new MemoryStream();
+        for (var at = 8; at < bytes.Length;)
+        {
+            var length = BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(at));
+            var type = Encoding.ASCII.GetString(bytes, at + 4, 4);
+            var data = bytes.AsSpan(at + 8, length);
+            if (type == "IHDR")
+            {
+                width = BinaryPrimitives.ReadInt32BigEndian(data);
+                height = BinaryPrimitives.ReadInt32BigEndian(data[4..]);
+                if (data[8] != 8 || data[12] != 0 || (data[9] != 6 && data[9] != 2))
+                    throw new InvalidDataException("Only 8-bit RGB or RGBA, non-interlaced images are read.");
+                channels = data[9] == 6 ? 4 : 3;
+            }
+            else if (type == "IDAT")
+            {
+                compressed.Write(data);
+            }
+            at += 12 + length;
+        }
+        compressed.Position = 0;
+        using var raw = new MemoryStream();
+        using (var zlib = new ZLibStream(compressed, CompressionMode.Decompress))
+            zlib.CopyTo(raw);
+        return new SnapshotPixels(width, height, channels, Unfilter(raw.ToArray(), width, height, channels));
+    }
+
+    private static byte[] Unfilter(byte[] raw, int width, int height, int bpp)
+    {
+        var stride = width * bpp;
+        var pixels = new byte[stride * height];
+        for (var y = 0; y < height; y++)
+        {
+            var filter = raw[y * (stride + 1)];
+            var source = y * (stride + 1) + 1;
+            var row = y * stride;
+            for (var x = 0; x < stride; x++)
+            {
+                int left = x >= bpp ? pixels[row + x - bpp] : 0;
+                int up = y > 0 ? pixels[row - stride + x] : 0;
+                int corner = x >= bpp && y > 0 ? pixels[row - stride + x - bpp] : 0;
+                var predicted = filter switch
+                {
+                    0 => 0,
+                    1 => left,
+                    2 => up,
+                    3 => (left + up) / 2,
+                    4 => Paeth(left, up, corner),
+                    _ => throw new InvalidDataException($"Unknown row filter {filter}."),
+                };
+                pixels[row + x] = (byte)(raw[source + x] + predicted);
+            }
+        }
+        return pixels;
+    }
+
+    private static int Paeth(int a, int b, int c)
+    {
+        var p = a + b - c;
+        int pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
+        return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
+    }
+}
