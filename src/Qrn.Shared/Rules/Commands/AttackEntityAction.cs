@@ -41,7 +41,7 @@ public sealed class AttackEntityAction : GameStateAction
             return "Unable to find opposing unit.";
         }
 
-        if (!state.Map.GetTilesInRadius(attacker.Position, attacker.GetAttackRange()).Contains(StrikePoint))
+        if (!state.Terrain.GetTilesInRadius(attacker.Position, attacker.GetAttackRange()).Contains(StrikePoint))
         {
             return "Opposing unit is outside of the attack range.";
         }
@@ -81,7 +81,7 @@ public sealed class AttackEntityAction : GameStateAction
         var tiles = new List<Position>(7) { StrikePoint };
         if (attacker.Type == EntityType.Wizard)
         {
-            tiles.AddRange(state.Map.GetSurroundingTiles(StrikePoint));
+            tiles.AddRange(state.Terrain.GetSurroundingTiles(StrikePoint));
         }
 
         return tiles;
@@ -114,7 +114,7 @@ public sealed class AttackEntityAction : GameStateAction
                 continue;
             }
 
-            if (hit.ChildChanges[0] is EntityDieVisualChangeAction death)
+            if (hit.FirstChild is EntityDieVisualChangeAction death)
             {
                 deathNodes.TryAdd(death.EntityId, death);
             }
@@ -146,7 +146,7 @@ public sealed class AttackEntityAction : GameStateAction
 
         foreach ((Entity unit, EntityDieVisualChangeAction death) in killed)
         {
-            death.ChildChanges.Insert(0, state.ReduceMyEnergy(iAmPlayer1, -Settings.KILLED_ON_TURN_ANIMO_BONUS));
+            death.AddFirstChange(state.ReduceMyEnergy(iAmPlayer1, -Settings.KILLED_ON_TURN_ANIMO_BONUS));
             state.RemoveEntities(GameState.TagEntityAndChildrenForRemoval(unit, state, death, includeParent: true));
         }
     }

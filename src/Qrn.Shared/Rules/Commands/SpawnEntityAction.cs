@@ -27,14 +27,14 @@ public sealed class SpawnEntityAction : GameStateAction
         }
 
         string position = Position.Serialize();
-        if (!state.Map.CheckIfMapContainsTile(Position))
+        if (!state.Terrain.CheckIfMapContainsTile(Position))
         {
             return $"No tile exists at Position {position}";
         }
 
         OwningForce mine = iAmPlayer1 ? OwningForce.Player1 : OwningForce.Player2;
         OwningForce theirs = iAmPlayer1 ? OwningForce.Player2 : OwningForce.Player1;
-        if (state.Map.GetSpawnTilesForOwner(mine).Contains(Position))
+        if (state.Terrain.GetSpawnTilesForOwner(mine).Contains(Position))
         {
             if (state.HasSpawned(Position))
             {
@@ -46,7 +46,7 @@ public sealed class SpawnEntityAction : GameStateAction
                 : null;
         }
 
-        return state.Map.GetSpawnTilesForOwner(theirs).Contains(Position)
+        return state.Terrain.GetSpawnTilesForOwner(theirs).Contains(Position)
             ? $"Spawner at position {position} is not owned by the player."
             : $"Tile at position {position} is not a spawn tile.";
     }

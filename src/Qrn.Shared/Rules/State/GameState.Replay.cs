@@ -30,7 +30,7 @@ public sealed partial class GameState
     public PushActionResult AddActionToState(GameStateAction action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        GameState next = CopyForNextCommand();
+        GameState next = CopyForNextCommand(action is SpawnEntityAction or OctoSpawnTentacleAction ? 1 : 0);
         bool actingSideIsPlayer1 = IsPlayer1Turn;
         PushActionResult result = action.Push(actingSideIsPlayer1, next);
 
@@ -133,7 +133,7 @@ public sealed partial class GameState
             return false;
         }
 
-        foreach (Position spawnTile in state.Map.GetSpawnTilesForOwner(otherSide ? OwningForce.Player1 : OwningForce.Player2))
+        foreach (Position spawnTile in state.Terrain.GetSpawnTilesForOwner(otherSide ? OwningForce.Player1 : OwningForce.Player2))
         {
             if (state.FindEntityStandingOn(spawnTile) is null)
             {

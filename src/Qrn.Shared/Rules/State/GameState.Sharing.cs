@@ -9,16 +9,22 @@ public sealed partial class GameState
     // Set on states made by applying a command: their units may be shared with the state before.
     private bool _sharesUnits;
 
-    // While a command is applied: the units this state has already copied for itself (or made).
-    private HashSet<Entity>? _ownUnits;
+    // While a command is applied: the units this state has already copied for itself (or made). A command
+    // touches a few units, so a list searched by reference beats a set.
+    private List<Entity>? _ownUnits;
 
     private bool _ownsSpawnFlags = true;
     private bool _ownsBonusOwners = true;
 
-    /// <summary>The state a command is applied to: like <see cref="Clone"/>, but sharing what the command does not change.</summary>
-    private GameState CopyForNextCommand()
+    /// <summary>
+    /// The state a command is applied to: like <see cref="Clone"/>, but sharing what the command does not change.
+    /// The unit list is sized for the units the command may add, since the state is kept as it is left.
+    /// </summary>
+    private GameState CopyForNextCommand(int unitsToAdd)
     {
-        return new GameState(InitialState, Map.Clone(), new List<Entity>(_entities), _spawnTileHasSpawned, _animoTileOwners, null)
+        var entities = new List<Entity>(_entities.Count + unitsToAdd);
+        entities.AddRange(_entities);
+        return new GameState(InitialState, null, entities, _spawnTileHasSpawned, _animoTileOwners, null)
         {
             CurrentTurnNumber = CurrentTurnNumber,
             CurrentActionId = CurrentActionId,
@@ -27,7 +33,6 @@ public sealed partial class GameState
             Player2Energy = Player2Energy,
             _spawnCommandsApplied = _spawnCommandsApplied,
             _sharesUnits = true,
-            _ownUnits = new HashSet<Entity>(ReferenceEqualityComparer.Instance),
             _ownsSpawnFlags = false,
             _ownsBonusOwners = false,
         };
@@ -39,7 +44,7 @@ public sealed partial class GameState
     /// <summary>The unit as this state's own, copied first when it is still shared. Use the result for every change.</summary>
     internal Entity ForChange(Entity entity)
     {
-        if (!_sharesUnits || (_ownUnits is not null && _ownUnits.Contains(entity)))
+        if (!_sharesUnits || IsOwnUnit(entity))
         {
             return entity;
         }
@@ -50,10 +55,40 @@ public sealed partial class GameState
             throw new InvalidOperationException("The unit is not on this state's board.");
         }
 
+        return OwnUnitAt(index);
+    }
+
+    /// <summary>The unit at that index as this state's own, copied first when it is still shared.</summary>
+    private Entity OwnUnitAt(int index)
+    {
+        Entity entity = _entities[index];
+        if (!_sharesUnits || IsOwnUnit(entity))
+        {
+            return entity;
+        }
+
         Entity own = entity.Clone();
         _entities[index] = own;
-        (_ownUnits ??= new HashSet<Entity>(ReferenceEqualityComparer.Instance)).Add(own);
+        (_ownUnits ??= new List<Entity>()).Add(own);
         return own;
+    }
+
+    private bool IsOwnUnit(Entity entity)
+    {
+        if (_ownUnits is null)
+        {
+            return false;
+        }
+
+        foreach (Entity own in _ownUnits)
+        {
+            if (ReferenceEquals(own, entity))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>The first unit with that id as this state's own, ready to change; or null.</summary>
@@ -62,7 +97,10 @@ public sealed partial class GameState
     private void AddOwnUnit(Entity entity)
     {
         _entities.Add(entity);
-        _ownUnits?.Add(entity);
+        if (_sharesUnits)
+        {
+            (_ownUnits ??= new List<Entity>()).Add(entity);
+        }
     }
 
     private Dictionary<Position, bool> OwnSpawnFlags()

@@ -18,6 +18,10 @@ public sealed partial class GameState
     private const int Player2StartingEnergy = 8;
 
     private readonly List<Entity> _entities;
+
+    // Null until asked for on states made by applying a command: their queries read the terrain, which every
+    // board of the match shares, and most of those states are only ever kept in the history.
+    private MapCore? _map;
     private Dictionary<Position, bool> _spawnTileHasSpawned;
     private Dictionary<Position, OwningForce> _animoTileOwners;
 
@@ -32,14 +36,14 @@ public sealed partial class GameState
 
     private GameState(
         GameState? initialState,
-        MapCore map,
+        MapCore? map,
         List<Entity> entities,
         Dictionary<Position, bool> spawnTileHasSpawned,
         Dictionary<Position, OwningForce> animoTileOwners,
         MatchData? matchData)
     {
         InitialState = initialState ?? this;
-        Map = map;
+        _map = map;
         _entities = entities;
         _spawnTileHasSpawned = spawnTileHasSpawned;
         _animoTileOwners = animoTileOwners;
@@ -71,7 +75,10 @@ public sealed partial class GameState
     public GameState InitialState { get; }
 
     /// <summary>This state's own board.</summary>
-    public MapCore Map { get; }
+    public MapCore Map => _map ?? CreateOwnBoard();
+
+    /// <summary>The terrain, for the rules' queries: any board of the match will do, none of them is made for it.</summary>
+    internal MapCore Terrain => _map ?? InitialState.Map;
 
     /// <summary>One entry per spawn tile of either side: whether it has spawned a unit during the current turn.</summary>
     public IReadOnlyDictionary<Position, bool> spawnTileHasSpawnedLookup => _spawnTileHasSpawned;
@@ -168,6 +175,13 @@ public sealed partial class GameState
     }
 
     public GameState GetInitialState() => InitialState;
+
+    private MapCore CreateOwnBoard()
+    {
+        // Two threads reading one state's board must get the same board.
+        MapCore board = InitialState.Map.Clone();
+        return Interlocked.CompareExchange(ref _map, board, null) ?? board;
+    }
 
     /// <summary>Records the second player once the match document names one.</summary>
     public void JoinPlayer2(string p2Id) => CurrentMatchData.Player2Id = p2Id;
@@ -297,7 +311,7 @@ public sealed partial class GameState
             Entity entity = _entities[i];
             if (entity.HasMovedThisTurn || entity.HasAttackedThisTurn || entity.HasPlantedThisTurn || entity.HasHealedThisTurn)
             {
-                ForChange(entity).ResetHasActionedThisTurn();
+                OwnUnitAt(i).ResetHasActionedThisTurn();
             }
         }
     }
