@@ -7,8 +7,8 @@ namespace Qrn.Shared.Rules;
 /// </summary>
 public class VisualChangeAction
 {
-    // Every result of a match stays in its history, and most nodes have no child or one, so the children are
-    // held as nothing, the one child, or the list once there are more or someone asks for the list.
+    // Every result of a match stays in its history and most nodes get a handful of children at most, so until
+    // someone asks for the list the children are held as nothing, the one child, or an array of exactly them.
     private object? _children;
 
     public VisualChangeAction()
@@ -33,12 +33,16 @@ public class VisualChangeAction
                 return list;
             }
 
-            list = children is VisualChangeAction only ? new List<VisualChangeAction>(2) { only } : new List<VisualChangeAction>();
+            list = children switch
+            {
+                VisualChangeAction only => new List<VisualChangeAction>(2) { only },
+                VisualChangeAction[] several => new List<VisualChangeAction>(several),
+                _ => new List<VisualChangeAction>(),
+            };
 
             // Readers of one tree on two threads must end up with the same list.
-            return Interlocked.CompareExchange(ref _children, list, children) == children
-                ? list
-                : (List<VisualChangeAction>)_children!;
+            object? published = Interlocked.CompareExchange(ref _children, list, children);
+            return ReferenceEquals(published, children) ? list : (List<VisualChangeAction>)published!;
         }
     }
 
@@ -46,6 +50,7 @@ public class VisualChangeAction
     internal VisualChangeAction FirstChild => _children switch
     {
         VisualChangeAction only => only,
+        VisualChangeAction[] several => several[0],
         List<VisualChangeAction> list => list[0],
         _ => throw new InvalidOperationException("The node has no children."),
     };
@@ -59,7 +64,13 @@ public class VisualChangeAction
                 _children = change;
                 break;
             case VisualChangeAction only:
-                _children = new List<VisualChangeAction>(2) { only, change };
+                _children = new[] { only, change };
+                break;
+            case VisualChangeAction[] several:
+                var grown = new VisualChangeAction[several.Length + 1];
+                several.CopyTo(grown, 0);
+                grown[^1] = change;
+                _children = grown;
                 break;
             default:
                 ((List<VisualChangeAction>)_children).Add(change);
