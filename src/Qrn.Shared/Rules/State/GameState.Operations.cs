@@ -91,7 +91,7 @@ public sealed partial class GameState
         }
 
         var visited = new HashSet<Entity>(ReferenceEqualityComparer.Instance) { parentEntity };
-        Entity[] entities = state._entities.ToArray();
+        Entity[] entities = state._entities;
 
         // Depth first, children in list order, on an explicit stack: a log can chain tentacles arbitrarily deep.
         var pending = new Stack<(Entity Parent, int NextIndex)>();
@@ -125,9 +125,21 @@ public sealed partial class GameState
     public void RemoveEntities(List<Entity> entities)
     {
         ArgumentNullException.ThrowIfNull(entities);
+        if (entities.Count == 0)
+        {
+            return;
+        }
+
+        var remaining = new List<Entity>(_entities);
         foreach (Entity entity in entities)
         {
-            _entities.Remove(entity);
+            remaining.Remove(entity);
+        }
+
+        if (remaining.Count != _entities.Length)
+        {
+            _entities = remaining.ToArray();
+            _ownsUnitArray = true;
         }
     }
 }

@@ -30,7 +30,7 @@ public sealed partial class GameState
     public PushActionResult AddActionToState(GameStateAction action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        GameState next = CopyForNextCommand(action is SpawnEntityAction or OctoSpawnTentacleAction ? 1 : 0);
+        GameState next = CopyForNextCommand();
         bool actingSideIsPlayer1 = IsPlayer1Turn;
         PushActionResult result = action.Push(actingSideIsPlayer1, next);
 

@@ -13,18 +13,14 @@ public sealed partial class GameState
     // touches a few units, so a list searched by reference beats a set.
     private List<Entity>? _ownUnits;
 
+    private bool _ownsUnitArray = true;
     private bool _ownsSpawnFlags = true;
     private bool _ownsBonusOwners = true;
 
-    /// <summary>
-    /// The state a command is applied to: like <see cref="Clone"/>, but sharing what the command does not change.
-    /// The unit list is sized for the units the command may add, since the state is kept as it is left.
-    /// </summary>
-    private GameState CopyForNextCommand(int unitsToAdd)
+    /// <summary>The state a command is applied to: like <see cref="Clone"/>, but sharing what the command does not change.</summary>
+    private GameState CopyForNextCommand()
     {
-        var entities = new List<Entity>(_entities.Count + unitsToAdd);
-        entities.AddRange(_entities);
-        return new GameState(InitialState, null, entities, _spawnTileHasSpawned, _animoTileOwners, null)
+        return new GameState(InitialState, null, _entities, _spawnTileHasSpawned, _animoTileOwners, null)
         {
             CurrentTurnNumber = CurrentTurnNumber,
             CurrentActionId = CurrentActionId,
@@ -33,6 +29,7 @@ public sealed partial class GameState
             Player2Energy = Player2Energy,
             _spawnCommandsApplied = _spawnCommandsApplied,
             _sharesUnits = true,
+            _ownsUnitArray = false,
             _ownsSpawnFlags = false,
             _ownsBonusOwners = false,
         };
@@ -49,7 +46,7 @@ public sealed partial class GameState
             return entity;
         }
 
-        int index = _entities.IndexOf(entity);
+        int index = Array.IndexOf(_entities, entity);
         if (index < 0)
         {
             throw new InvalidOperationException("The unit is not on this state's board.");
@@ -65,6 +62,12 @@ public sealed partial class GameState
         if (!_sharesUnits || IsOwnUnit(entity))
         {
             return entity;
+        }
+
+        if (!_ownsUnitArray)
+        {
+            _entities = (Entity[])_entities.Clone();
+            _ownsUnitArray = true;
         }
 
         Entity own = entity.Clone();
@@ -96,7 +99,11 @@ public sealed partial class GameState
 
     private void AddOwnUnit(Entity entity)
     {
-        _entities.Add(entity);
+        var grown = new Entity[_entities.Length + 1];
+        _entities.CopyTo(grown, 0);
+        grown[^1] = entity;
+        _entities = grown;
+        _ownsUnitArray = true;
         if (_sharesUnits)
         {
             (_ownUnits ??= new List<Entity>()).Add(entity);

@@ -17,7 +17,8 @@ public sealed partial class GameState
     private const int Player1StartingEnergy = 5;
     private const int Player2StartingEnergy = 8;
 
-    private readonly List<Entity> _entities;
+    // Exactly the units, in order. Replaced rather than grown; shared with the state before until a unit changes.
+    private Entity[] _entities;
 
     // Null until asked for on states made by applying a command: their queries read the terrain, which every
     // board of the match shares, and most of those states are only ever kept in the history.
@@ -37,7 +38,7 @@ public sealed partial class GameState
     private GameState(
         GameState? initialState,
         MapCore? map,
-        List<Entity> entities,
+        Entity[] entities,
         Dictionary<Position, bool> spawnTileHasSpawned,
         Dictionary<Position, OwningForce> animoTileOwners,
         MatchData? matchData)
@@ -111,7 +112,7 @@ public sealed partial class GameState
 
         var spawnFlags = new Dictionary<Position, bool>();
         var bonusOwners = new Dictionary<Position, OwningForce>();
-        var root = new GameState(null, map, entities, spawnFlags, bonusOwners, data)
+        var root = new GameState(null, map, entities.ToArray(), spawnFlags, bonusOwners, data)
         {
             Player1Energy = Player1StartingEnergy,
             Player2Energy = Player2StartingEnergy,
@@ -151,10 +152,10 @@ public sealed partial class GameState
     /// </summary>
     public GameState Clone()
     {
-        var entities = new List<Entity>(_entities.Count + 1);
-        foreach (Entity entity in _entities)
+        var entities = new Entity[_entities.Length];
+        for (int i = 0; i < entities.Length; i++)
         {
-            entities.Add(entity.Clone());
+            entities[i] = _entities[i].Clone();
         }
 
         return new GameState(
@@ -306,7 +307,7 @@ public sealed partial class GameState
 
     internal void ResetUnitsForNewTurn()
     {
-        for (int i = 0; i < _entities.Count; i++)
+        for (int i = 0; i < _entities.Length; i++)
         {
             Entity entity = _entities[i];
             if (entity.HasMovedThisTurn || entity.HasAttackedThisTurn || entity.HasPlantedThisTurn || entity.HasHealedThisTurn)
