@@ -110,22 +110,22 @@ public sealed partial class GameState
         }
     }
 
-    private Dictionary<Position, bool> OwnSpawnFlags()
+    private TileValues<bool> OwnSpawnFlags()
     {
         if (!_ownsSpawnFlags)
         {
-            _spawnTileHasSpawned = new Dictionary<Position, bool>(_spawnTileHasSpawned);
+            _spawnTileHasSpawned = _spawnTileHasSpawned.Copy();
             _ownsSpawnFlags = true;
         }
 
         return _spawnTileHasSpawned;
     }
 
-    private Dictionary<Position, OwningForce> OwnBonusOwners()
+    private TileValues<OwningForce> OwnBonusOwners()
     {
         if (!_ownsBonusOwners)
         {
-            _animoTileOwners = new Dictionary<Position, OwningForce>(_animoTileOwners);
+            _animoTileOwners = _animoTileOwners.Copy();
             _ownsBonusOwners = true;
         }
 

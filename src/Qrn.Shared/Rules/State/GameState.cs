@@ -23,8 +23,8 @@ public sealed partial class GameState
     // Null until asked for on states made by applying a command: their queries read the terrain, which every
     // board of the match shares, and most of those states are only ever kept in the history.
     private MapCore? _map;
-    private Dictionary<Position, bool> _spawnTileHasSpawned;
-    private Dictionary<Position, OwningForce> _animoTileOwners;
+    private TileValues<bool> _spawnTileHasSpawned;
+    private TileValues<OwningForce> _animoTileOwners;
 
     // Spawn and tentacle-spawn commands among the commands that led here; unit ids are numbered from it,
     // so every replay of one log numbers its units alike.
@@ -39,8 +39,8 @@ public sealed partial class GameState
         GameState? initialState,
         MapCore? map,
         Entity[] entities,
-        Dictionary<Position, bool> spawnTileHasSpawned,
-        Dictionary<Position, OwningForce> animoTileOwners,
+        TileValues<bool> spawnTileHasSpawned,
+        TileValues<OwningForce> animoTileOwners,
         MatchData? matchData)
     {
         InitialState = initialState ?? this;
@@ -110,8 +110,8 @@ public sealed partial class GameState
         ArgumentNullException.ThrowIfNull(entities);
         ArgumentNullException.ThrowIfNull(map);
 
-        var spawnFlags = new Dictionary<Position, bool>();
-        var bonusOwners = new Dictionary<Position, OwningForce>();
+        var spawnFlags = new TileValues<bool>();
+        var bonusOwners = new TileValues<OwningForce>();
         var root = new GameState(null, map, entities.ToArray(), spawnFlags, bonusOwners, data)
         {
             Player1Energy = Player1StartingEnergy,
@@ -162,8 +162,8 @@ public sealed partial class GameState
             InitialState,
             Map.Clone(),
             entities,
-            new Dictionary<Position, bool>(_spawnTileHasSpawned),
-            new Dictionary<Position, OwningForce>(_animoTileOwners),
+            _spawnTileHasSpawned.Copy(),
+            _animoTileOwners.Copy(),
             null)
         {
             CurrentTurnNumber = CurrentTurnNumber,
@@ -284,11 +284,11 @@ public sealed partial class GameState
 
     internal void ClearSpawnFlags()
     {
-        foreach (Position position in _spawnTileHasSpawned.Keys.ToArray())
+        for (int i = 0; i < _spawnTileHasSpawned.Count; i++)
         {
-            if (_spawnTileHasSpawned[position])
+            if (_spawnTileHasSpawned.ValueAt(i))
             {
-                OwnSpawnFlags()[position] = false;
+                OwnSpawnFlags().SetAt(i, false);
             }
         }
     }
