@@ -41,7 +41,7 @@ public sealed class AttackEntityAction : GameStateAction
             return "Unable to find opposing unit.";
         }
 
-        if (!state.Terrain.GetTilesInRadius(attacker.Position, attacker.GetAttackRange()).Contains(StrikePoint))
+        if (!state.Terrain.IsInRadius(attacker.Position, attacker.GetAttackRange(), StrikePoint))
         {
             return "Opposing unit is outside of the attack range.";
         }
