@@ -405,6 +405,13 @@ public sealed class MapCore
         return result;
     }
 
+    /// <summary>Whether <see cref="GetSpawnTilesForOwner"/> lists the tile, without building the list.</summary>
+    internal bool IsSpawnTileOf(Position position, OwningForce owner)
+    {
+        int index = _layout.IndexOf(position);
+        return index != BoardLayout.NoTile && _layout.Types[index] == TileType.Spawn && _layout.Owners[index] == owner;
+    }
+
     /// <summary>The number of bonus tiles the state records as held by the given side.</summary>
     public int GetBonusTileCountForPlayerType(GameState state, OwningForce force)
     {

@@ -35,8 +35,20 @@ public sealed class AttackEntityAction : GameStateAction
             return "Unable to find attacking unit.";
         }
 
-        List<Entity> affected = AffectedUnits(attacker, state);
-        if (affected.Count == 0)
+        // The first unit occupying each struck tile.
+        Span<Position> tiles = stackalloc Position[MaxStruckTiles];
+        bool anyUnit = false;
+        bool anyEnemy = false;
+        foreach (Position tile in tiles[..StruckTiles(attacker, tiles)])
+        {
+            if (state.FindEntityOccupying(tile) is { } unit)
+            {
+                anyUnit = true;
+                anyEnemy |= unit.IsPlayer1 != iAmPlayer1;
+            }
+        }
+
+        if (!anyUnit)
         {
             return "Unable to find opposing unit.";
         }
@@ -51,7 +63,7 @@ public sealed class AttackEntityAction : GameStateAction
             return "Unit has already attacked this turn.";
         }
 
-        if (!affected.Exists(unit => unit.IsPlayer1 != iAmPlayer1))
+        if (!anyEnemy)
         {
             return "Only an opposing unit can be attacked.";
         }
@@ -61,30 +73,25 @@ public sealed class AttackEntityAction : GameStateAction
             : null;
     }
 
-    // The first unit occupying each struck tile; a unit may be listed more than once.
-    private List<Entity> AffectedUnits(Entity attacker, GameState state)
+    private const int MaxStruckTiles = 7;
+
+    // Fills in the struck tiles and gives their number: the strike point, and for a Wizard then the six around it
+    // in direction-table order, off-board ones included.
+    private int StruckTiles(Entity attacker, Span<Position> tiles)
     {
-        var affected = new List<Entity>();
-        foreach (Position tile in StruckTiles(attacker, state))
+        tiles[0] = StrikePoint;
+        if (attacker.Type != EntityType.Wizard)
         {
-            if (state.FindEntityOccupying(tile) is { } unit)
-            {
-                affected.Add(unit);
-            }
+            return 1;
         }
 
-        return affected;
-    }
-
-    private List<Position> StruckTiles(Entity attacker, GameState state)
-    {
-        var tiles = new List<Position>(7) { StrikePoint };
-        if (attacker.Type == EntityType.Wizard)
+        ReadOnlySpan<Position> directions = MapCore.DirectionsFor(StrikePoint);
+        for (int d = 0; d < directions.Length; d++)
         {
-            tiles.AddRange(state.Terrain.GetSurroundingTiles(StrikePoint));
+            tiles[d + 1] = Position.Add(StrikePoint, directions[d]);
         }
 
-        return tiles;
+        return 1 + directions.Length;
     }
 
     public override PushActionResult Push(bool iAmPlayer1, GameState state)
@@ -102,9 +109,10 @@ public sealed class AttackEntityAction : GameStateAction
         attacker.CharacterDirection = attacker.CalculateCharacterDirection(attacker.Position, StrikePoint);
 
         var spared = new List<int>();
-        var deathNodes = new Dictionary<int, EntityDieVisualChangeAction>();
-        List<Position> tiles = StruckTiles(attacker, state);
-        for (int i = 0; i < tiles.Count; i++)
+        Dictionary<int, EntityDieVisualChangeAction>? deathNodes = null;
+        Span<Position> tiles = stackalloc Position[MaxStruckTiles];
+        int struck = StruckTiles(attacker, tiles);
+        for (int i = 0; i < struck; i++)
         {
             int damage = attacker.Type != EntityType.Wizard
                 ? attacker.DamagePoints
@@ -116,7 +124,7 @@ public sealed class AttackEntityAction : GameStateAction
 
             if (hit.FirstChild is EntityDieVisualChangeAction death)
             {
-                deathNodes.TryAdd(death.EntityId, death);
+                (deathNodes ??= new Dictionary<int, EntityDieVisualChangeAction>()).TryAdd(death.EntityId, death);
             }
 
             root.AddChange(hit);
@@ -128,9 +136,9 @@ public sealed class AttackEntityAction : GameStateAction
 
     // Only units this attack killed are refunded and removed: the list is taken before anything leaves the board,
     // and a unit that was already at 0 hit points without being hurt here has no death node to hang a refund on.
-    private static void RemoveKilled(bool iAmPlayer1, GameState state, Dictionary<int, EntityDieVisualChangeAction> deathNodes)
+    private static void RemoveKilled(bool iAmPlayer1, GameState state, Dictionary<int, EntityDieVisualChangeAction>? deathNodes)
     {
-        if (deathNodes.Count == 0)
+        if (deathNodes is null)
         {
             return;
         }
