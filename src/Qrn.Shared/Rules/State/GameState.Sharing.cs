@@ -9,9 +9,9 @@ public sealed partial class GameState
     // Set on states made by applying a command: their units may be shared with the state before.
     private bool _sharesUnits;
 
-    // While a command is applied: the units this state has already copied for itself (or made). A command
-    // touches a few units, so a list searched by reference beats a set.
-    private List<Entity>? _ownUnits;
+    // While a command is applied: the units of the state it started from. Any other unit on this state's board
+    // was copied or made for it, so is its own to change.
+    private Entity[]? _unitsBefore;
 
     private bool _ownsUnitArray = true;
     private bool _ownsSpawnFlags = true;
@@ -29,14 +29,24 @@ public sealed partial class GameState
             Player2Energy = Player2Energy,
             _spawnCommandsApplied = _spawnCommandsApplied,
             _sharesUnits = true,
+            _unitsBefore = _entities,
             _ownsUnitArray = false,
             _ownsSpawnFlags = false,
             _ownsBonusOwners = false,
         };
     }
 
-    /// <summary>Ends the application of a command: the bookkeeping of copied units is dropped.</summary>
-    private void Complete() => _ownUnits = null;
+    /// <summary>
+    /// Ends the application of a command. The state's units, unit array and lookups may now be shared by the
+    /// states made from it, so a later change to this state copies them first.
+    /// </summary>
+    private void Complete()
+    {
+        _unitsBefore = null;
+        _ownsUnitArray = false;
+        _ownsSpawnFlags = false;
+        _ownsBonusOwners = false;
+    }
 
     /// <summary>The unit as this state's own, copied first when it is still shared. Use the result for every change.</summary>
     internal Entity ForChange(Entity entity)
@@ -72,26 +82,25 @@ public sealed partial class GameState
 
         Entity own = entity.Clone();
         _entities[index] = own;
-        (_ownUnits ??= new List<Entity>()).Add(own);
         return own;
     }
 
     private bool IsOwnUnit(Entity entity)
     {
-        if (_ownUnits is null)
+        if (_unitsBefore is null)
         {
             return false;
         }
 
-        foreach (Entity own in _ownUnits)
+        foreach (Entity before in _unitsBefore)
         {
-            if (ReferenceEquals(own, entity))
+            if (ReferenceEquals(before, entity))
             {
-                return true;
+                return false;
             }
         }
 
-        return false;
+        return true;
     }
 
     /// <summary>The first unit with that id as this state's own, ready to change; or null.</summary>
@@ -104,10 +113,6 @@ public sealed partial class GameState
         grown[^1] = entity;
         _entities = grown;
         _ownsUnitArray = true;
-        if (_sharesUnits)
-        {
-            (_ownUnits ??= new List<Entity>()).Add(entity);
-        }
     }
 
     private TileValues<bool> OwnSpawnFlags()
