@@ -130,16 +130,39 @@ public sealed partial class GameState
             return;
         }
 
-        var remaining = new List<Entity>(_entities);
+        // Each listed unit takes out its first occurrence still on the board, as removing from a list does.
+        Span<bool> removed = _entities.Length <= 256 ? stackalloc bool[_entities.Length] : new bool[_entities.Length];
+        removed.Clear();
+        int removedCount = 0;
         foreach (Entity entity in entities)
         {
-            remaining.Remove(entity);
+            for (int i = 0; i < _entities.Length; i++)
+            {
+                if (!removed[i] && ReferenceEquals(_entities[i], entity))
+                {
+                    removed[i] = true;
+                    removedCount++;
+                    break;
+                }
+            }
         }
 
-        if (remaining.Count != _entities.Length)
+        if (removedCount == 0)
         {
-            _entities = remaining.ToArray();
-            _ownsUnitArray = true;
+            return;
         }
+
+        var remaining = new Entity[_entities.Length - removedCount];
+        int next = 0;
+        for (int i = 0; i < _entities.Length; i++)
+        {
+            if (!removed[i])
+            {
+                remaining[next++] = _entities[i];
+            }
+        }
+
+        _entities = remaining;
+        _ownsUnitArray = true;
     }
 }

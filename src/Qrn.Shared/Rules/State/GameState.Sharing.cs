@@ -24,7 +24,6 @@ public sealed partial class GameState
         {
             CurrentTurnNumber = CurrentTurnNumber,
             CurrentActionId = CurrentActionId,
-            LastEntityId = LastEntityId,
             Player1Energy = Player1Energy,
             Player2Energy = Player2Energy,
             _spawnCommandsApplied = _spawnCommandsApplied,

@@ -30,10 +30,8 @@ public sealed partial class GameState
     // so every replay of one log numbers its units alike.
     private int _spawnCommandsApplied;
 
-    // Held by the root only.
-    private readonly MatchData? _currentMatchData;
-    private readonly List<PushActionResult>? _actionHistory;
-    private int _completedTurns;
+    // Held by the root only; every other state reaches it through InitialState.
+    private readonly RootRecord? _root;
 
     private GameState(
         GameState? initialState,
@@ -50,8 +48,7 @@ public sealed partial class GameState
         _animoTileOwners = animoTileOwners;
         if (initialState is null)
         {
-            _currentMatchData = matchData;
-            _actionHistory = new List<PushActionResult>();
+            _root = new RootRecord(matchData!, entities.Length);
         }
     }
 
@@ -62,7 +59,7 @@ public sealed partial class GameState
     public int CurrentActionId { get; private set; }
 
     /// <summary>The number of starting units.</summary>
-    public int LastEntityId { get; private set; }
+    public int LastEntityId => InitialState._root!.StartingUnits;
 
     /// <summary>Animo points; may fall below zero, since an unaffordable logged command still takes effect.</summary>
     public int Player1Energy { get; internal set; }
@@ -88,13 +85,13 @@ public sealed partial class GameState
     public IReadOnlyDictionary<Position, OwningForce> animoTileOwnerLookup => _animoTileOwners;
 
     /// <summary>The match record, shared by every state of the match.</summary>
-    public MatchData CurrentMatchData => InitialState._currentMatchData!;
+    public MatchData CurrentMatchData => InitialState._root!.Match;
 
     /// <summary>One result per applied command, in log order, illegal ones included.</summary>
-    public IReadOnlyList<PushActionResult> ActionHistory => InitialState._actionHistory!;
+    public IReadOnlyList<PushActionResult> ActionHistory => InitialState._root!.History;
 
     /// <summary>The number of applied ends of turn and forfeits.</summary>
-    public int TotalCompletedTurns => InitialState._completedTurns;
+    public int TotalCompletedTurns => InitialState._root!.CompletedTurns;
 
     public bool IsGameOver => !string.IsNullOrEmpty(CurrentMatchData.WinningPlayerId);
 
@@ -116,7 +113,6 @@ public sealed partial class GameState
         {
             Player1Energy = Player1StartingEnergy,
             Player2Energy = Player2StartingEnergy,
-            LastEntityId = entities.Count,
         };
 
         foreach (MapTile tile in map.Tiles.Values)
@@ -168,7 +164,6 @@ public sealed partial class GameState
         {
             CurrentTurnNumber = CurrentTurnNumber,
             CurrentActionId = CurrentActionId,
-            LastEntityId = LastEntityId,
             Player1Energy = Player1Energy,
             Player2Energy = Player2Energy,
             _spawnCommandsApplied = _spawnCommandsApplied,
@@ -315,5 +310,16 @@ public sealed partial class GameState
                 OwnUnitAt(i).ResetHasActionedThisTurn();
             }
         }
+    }
+
+    private sealed class RootRecord(MatchData match, int startingUnits)
+    {
+        public MatchData Match { get; } = match;
+
+        public int StartingUnits { get; } = startingUnits;
+
+        public List<PushActionResult> History { get; } = new();
+
+        public int CompletedTurns { get; set; }
     }
 }
