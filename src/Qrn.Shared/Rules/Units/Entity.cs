@@ -6,6 +6,10 @@ public sealed class Entity
     // Never changed in place, only replaced, so copies of a unit share it.
     private Position[] _occupiedBaseTiles = [];
 
+    // Set only from the enums' own small members; a byte each keeps the unit, copied at most changes, smaller.
+    private byte _faction;
+    private byte _generalType;
+
     public Entity(EntityType type, int entityId, Position position, bool isPlayer1)
     {
         Type = type;
@@ -32,9 +36,17 @@ public sealed class Entity
 
     public Position Position { get; set; }
 
-    public FactionType Faction { get; private set; }
+    public FactionType Faction
+    {
+        get => (FactionType)_faction;
+        private set => _faction = checked((byte)value);
+    }
 
-    public GeneralType GeneralType { get; private set; }
+    public GeneralType GeneralType
+    {
+        get => (GeneralType)_generalType;
+        private set => _generalType = checked((byte)value);
+    }
 
     public int Hp { get; private set; }
 
