@@ -133,6 +133,7 @@ public sealed partial class GameState
 
         if (data.Commands is { } commands)
         {
+            root._root!.History.Capacity = commands.Count;
             foreach (string text in commands)
             {
                 root.MakeChoice(GameStateAction.Deserialize(text));
