@@ -17,9 +17,15 @@ public sealed partial class GameState
     private bool _ownsSpawnFlags = true;
     private bool _ownsBonusOwners = true;
 
-    /// <summary>The state a command is applied to: like <see cref="Clone"/>, but sharing what the command does not change.</summary>
+    /// <summary>
+    /// The state a command is applied to: like <see cref="Clone"/>, but sharing what the command does not change.
+    /// From now on this state shares its unit array and lookups too, so a later change to it copies them first.
+    /// </summary>
     private GameState CopyForNextCommand()
     {
+        _ownsUnitArray = false;
+        _ownsSpawnFlags = false;
+        _ownsBonusOwners = false;
         return new GameState(InitialState, null, _entities, _spawnTileHasSpawned, _animoTileOwners, null)
         {
             CurrentTurnNumber = CurrentTurnNumber,
@@ -35,17 +41,8 @@ public sealed partial class GameState
         };
     }
 
-    /// <summary>
-    /// Ends the application of a command. The state's units, unit array and lookups may now be shared by the
-    /// states made from it, so a later change to this state copies them first.
-    /// </summary>
-    private void Complete()
-    {
-        _unitsBefore = null;
-        _ownsUnitArray = false;
-        _ownsSpawnFlags = false;
-        _ownsBonusOwners = false;
-    }
+    /// <summary>Ends the application of a command: the units of the state before are no longer needed.</summary>
+    private void Complete() => _unitsBefore = null;
 
     /// <summary>The unit as this state's own, copied first when it is still shared. Use the result for every change.</summary>
     internal Entity ForChange(Entity entity)

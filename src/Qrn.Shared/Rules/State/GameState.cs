@@ -157,7 +157,7 @@ public sealed partial class GameState
 
         return new GameState(
             InitialState,
-            Map.Clone(),
+            Terrain.Clone(),
             entities,
             _spawnTileHasSpawned.Copy(),
             _animoTileOwners.Copy(),
