@@ -9,7 +9,7 @@ public sealed partial class GameState
     {
         ArgumentNullException.ThrowIfNull(action);
         GameState root = InitialState;
-        List<PushActionResult> history = root._root!.History;
+        List<PushActionResult> history = _match.History;
 
         // The history already holds the state after every command, and applying a command never changes the
         // state it starts from, so the latest state need not be rebuilt from the root.
@@ -18,7 +18,7 @@ public sealed partial class GameState
         history.Add(result);
         if (action is EndTurnAction)
         {
-            root._root!.CompletedTurns++;
+            _match.CompletedTurns++;
         }
 
         return result;
@@ -81,7 +81,7 @@ public sealed partial class GameState
     private GameState Replay(int actionLimit, int? turnIndex)
     {
         GameState root = InitialState;
-        List<PushActionResult> history = root._root!.History;
+        List<PushActionResult> history = _match.History;
         int limit = Math.Min(actionLimit, history.Count);
         GameState state = root;
         for (int i = 0; ; i++)

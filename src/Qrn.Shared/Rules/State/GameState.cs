@@ -30,8 +30,8 @@ public sealed partial class GameState
     // so every replay of one log numbers its units alike.
     private int _spawnCommandsApplied;
 
-    // Held by the root only; every other state reaches it through InitialState.
-    private readonly RootRecord? _root;
+    // The root and what only it holds, one reference shared by every state of the match.
+    private readonly RootRecord _match;
 
     private GameState(
         GameState? initialState,
@@ -41,15 +41,11 @@ public sealed partial class GameState
         TileValues<OwningForce> animoTileOwners,
         MatchData? matchData)
     {
-        InitialState = initialState ?? this;
         _map = map;
         _entities = entities;
         _spawnTileHasSpawned = spawnTileHasSpawned;
         _animoTileOwners = animoTileOwners;
-        if (initialState is null)
-        {
-            _root = new RootRecord(matchData!, entities.Length);
-        }
+        _match = initialState?._match ?? new RootRecord(this, matchData!, entities.Length);
     }
 
     /// <summary>0 at the start, +1 at every end of turn. Player 1 acts on even numbers, player 2 on odd ones.</summary>
@@ -59,7 +55,7 @@ public sealed partial class GameState
     public int CurrentActionId { get; private set; }
 
     /// <summary>The number of starting units.</summary>
-    public int LastEntityId => InitialState._root!.StartingUnits;
+    public int LastEntityId => _match.StartingUnits;
 
     /// <summary>Animo points; may fall below zero, since an unaffordable logged command still takes effect.</summary>
     public int Player1Energy { get; internal set; }
@@ -70,7 +66,7 @@ public sealed partial class GameState
     public IReadOnlyList<Entity> Entities => _entities;
 
     /// <summary>The root state of the match; the root refers to itself.</summary>
-    public GameState InitialState { get; }
+    public GameState InitialState => _match.Root;
 
     /// <summary>This state's own board.</summary>
     public MapCore Map => _map ?? CreateOwnBoard();
@@ -85,13 +81,13 @@ public sealed partial class GameState
     public IReadOnlyDictionary<Position, OwningForce> animoTileOwnerLookup => _animoTileOwners;
 
     /// <summary>The match record, shared by every state of the match.</summary>
-    public MatchData CurrentMatchData => InitialState._root!.Match;
+    public MatchData CurrentMatchData => _match.Match;
 
     /// <summary>One result per applied command, in log order, illegal ones included.</summary>
-    public IReadOnlyList<PushActionResult> ActionHistory => InitialState._root!.History;
+    public IReadOnlyList<PushActionResult> ActionHistory => _match.History;
 
     /// <summary>The number of applied ends of turn and forfeits.</summary>
-    public int TotalCompletedTurns => InitialState._root!.CompletedTurns;
+    public int TotalCompletedTurns => _match.CompletedTurns;
 
     public bool IsGameOver => !string.IsNullOrEmpty(CurrentMatchData.WinningPlayerId);
 
@@ -133,7 +129,7 @@ public sealed partial class GameState
 
         if (data.Commands is { } commands)
         {
-            root._root!.History.Capacity = commands.Count;
+            root._match.History.Capacity = commands.Count;
             foreach (string text in commands)
             {
                 root.MakeChoice(GameStateAction.Deserialize(text));
@@ -313,8 +309,10 @@ public sealed partial class GameState
         }
     }
 
-    private sealed class RootRecord(MatchData match, int startingUnits)
+    private sealed class RootRecord(GameState root, MatchData match, int startingUnits)
     {
+        public GameState Root { get; } = root;
+
         public MatchData Match { get; } = match;
 
         public int StartingUnits { get; } = startingUnits;
