@@ -8,6 +8,9 @@ public sealed class AttackEntityAction : GameStateAction
 {
     public const string Code = "ae";
 
+    // The strike point and the six tiles around it.
+    private const int MaxStruckTiles = 7;
+
     public int AttackingCharacterId { get; set; }
 
     public Position StrikePoint { get; set; }
@@ -72,8 +75,6 @@ public sealed class AttackEntityAction : GameStateAction
             ? "Wizard must be planted before it can attack."
             : null;
     }
-
-    private const int MaxStruckTiles = 7;
 
     // Fills in the struck tiles and gives their number: the strike point, and for a Wizard then the six around it
     // in direction-table order, off-board ones included.

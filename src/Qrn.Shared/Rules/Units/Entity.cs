@@ -6,7 +6,7 @@ public sealed class Entity
     // Never changed in place, only replaced, so copies of a unit share it.
     private Position[] _occupiedBaseTiles = [];
 
-    // Set only from the enums' own small members; a byte each keeps the unit, copied at most changes, smaller.
+    // A byte each, since units are copied at most commands: both are only ever set to the enums' small members.
     private byte _faction;
     private byte _generalType;
 
