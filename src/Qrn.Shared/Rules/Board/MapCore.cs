@@ -123,18 +123,36 @@ public sealed class MapCore
     }
 
     /// <summary>
+    /// Whether <see cref="GetTilesInRadius"/> from start lists the target, without building the list: the
+    /// target is on the board and at most radius hex steps away (the same answer for the same inputs).
+    /// </summary>
+    internal bool IsInRadius(Position start, int radius, Position target)
+    {
+        radius = Math.Min(radius, _layout.StepsToCoverFrom(start));
+        if (radius <= 0)
+        {
+            return target == start && CheckIfMapContainsTile(target);
+        }
+
+        CheckRadiusWalk(radius);
+        if (!CheckIfMapContainsTile(target))
+        {
+            return false;
+        }
+
+        // In axial form (see ToAxial) the six steps are (0,±1), (±1,0) and ±(1,-1).
+        long dq = (long)target.x - start.x;
+        long dr = ((long)target.y - (target.x >> 1)) - ((long)start.y - (start.x >> 1));
+        return (Math.Abs(dq) + Math.Abs(dr) + Math.Abs(dq + dr)) / 2 <= radius;
+    }
+
+    /// <summary>
     /// Every position within radius steps of start, ring by ring: each ring is the previous ring's unseen
     /// neighbours, taken in ring order and direction-table order.
     /// </summary>
     internal static List<Position> WalkRings(Position start, int radius)
     {
-        // Only a start thousands of steps off the board with as large a radius gets here; unit ranges are single digits.
-        if (radius > MaxRadiusWalk)
-        {
-            throw new ArgumentOutOfRangeException(
-                nameof(radius), radius, $"A radius walk may cover at most {MaxRadiusWalk} steps to reach the board");
-        }
-
+        CheckRadiusWalk(radius);
         radius = Math.Max(radius, 0);
 
         // Seen positions live in a square grid around start: a step changes each coordinate by at most one.
@@ -169,6 +187,16 @@ public sealed class MapCore
         return collected;
     }
 
+    private static void CheckRadiusWalk(int radius)
+    {
+        // Only a start thousands of steps off the board with as large a radius gets here; unit ranges are single digits.
+        if (radius > MaxRadiusWalk)
+        {
+            throw new ArgumentOutOfRangeException(
+                nameof(radius), radius, $"A radius walk may cover at most {MaxRadiusWalk} steps to reach the board");
+        }
+    }
+
     private static int GridCell(Position position, Position start, int radius, int side) =>
         (position.x - start.x + radius) * side + (position.y - start.y + radius);
 
@@ -195,8 +223,20 @@ public sealed class MapCore
         return GetTilesInMoveRange(start, range, iAmPlayer1, gameState.Entities);
     }
 
-    internal List<Position> GetTilesInMoveRange(Position start, int range, bool iAmPlayer1, IReadOnlyList<Entity> entities) =>
-        Walk(start, range, iAmPlayer1, entities, sight: false);
+    internal List<Position> GetTilesInMoveRange(Position start, int range, bool iAmPlayer1, IReadOnlyList<Entity> entities)
+    {
+        var result = new List<Position>();
+        Walk(start, range, iAmPlayer1, entities, sight: false, result, BoardLayout.NoTile);
+        return result;
+    }
+
+    /// <summary>Whether the move walk reaches the target, without listing the walk.</summary>
+    internal bool IsInMoveRange(Position start, int range, bool iAmPlayer1, IReadOnlyList<Entity> entities, Position target)
+    {
+        int targetIndex = _layout.IndexOf(target);
+        return targetIndex != BoardLayout.NoTile
+            && Walk(start, range, iAmPlayer1, entities, sight: false, null, targetIndex);
+    }
 
     /// <summary>
     /// The tiles a unit of the given side can see in range steps. Obstacles, tiles covered by any base and
@@ -208,15 +248,21 @@ public sealed class MapCore
         return GetUnfoggedTiles(start, range, iAmPlayer1, gameState.Entities);
     }
 
-    internal List<Position> GetUnfoggedTiles(Position start, int range, bool iAmPlayer1, IReadOnlyList<Entity> entities) =>
-        Walk(start, range, iAmPlayer1, entities, sight: true);
-
-    private List<Position> Walk(Position start, int range, bool iAmPlayer1, IReadOnlyList<Entity> entities, bool sight)
+    internal List<Position> GetUnfoggedTiles(Position start, int range, bool iAmPlayer1, IReadOnlyList<Entity> entities)
     {
         var result = new List<Position>();
+        Walk(start, range, iAmPlayer1, entities, sight: true, result, BoardLayout.NoTile);
+        return result;
+    }
+
+    // Adds the reached tiles to result, if given, in walk order; stops early and answers true once the target
+    // tile (a tile index, or NoTile for none) is reached.
+    private bool Walk(
+        Position start, int range, bool iAmPlayer1, IReadOnlyList<Entity> entities, bool sight, List<Position>? result, int target)
+    {
         if (range <= 0)
         {
-            return result;
+            return false;
         }
 
         int count = _layout.Count;
@@ -264,7 +310,12 @@ public sealed class MapCore
                     if (sight)
                     {
                         visited[n] = true;
-                        result.Add(_layout.Positions[n]);
+                        result?.Add(_layout.Positions[n]);
+                        if (n == target)
+                        {
+                            return true;
+                        }
+
                         if (type != TileType.Obstacle && !coveredByBase[n] && !enemyThere)
                         {
                             nextFrontier[nextCount++] = n;
@@ -273,7 +324,12 @@ public sealed class MapCore
                     else if (type != TileType.Obstacle && type != TileType.Hole && !enemyThere)
                     {
                         visited[n] = true;
-                        result.Add(_layout.Positions[n]);
+                        result?.Add(_layout.Positions[n]);
+                        if (n == target)
+                        {
+                            return true;
+                        }
+
                         nextFrontier[nextCount++] = n;
                     }
                 }
@@ -288,7 +344,7 @@ public sealed class MapCore
             frontierCount = nextCount;
         }
 
-        return result;
+        return false;
     }
 
     // The side of the first unit standing exactly on each tile; a base's ring has no occupant.
@@ -347,6 +403,13 @@ public sealed class MapCore
         }
 
         return result;
+    }
+
+    /// <summary>Whether <see cref="GetSpawnTilesForOwner"/> lists the tile, without building the list.</summary>
+    internal bool IsSpawnTileOf(Position position, OwningForce owner)
+    {
+        int index = _layout.IndexOf(position);
+        return index != BoardLayout.NoTile && _layout.Types[index] == TileType.Spawn && _layout.Owners[index] == owner;
     }
 
     /// <summary>The number of bonus tiles the state records as held by the given side.</summary>

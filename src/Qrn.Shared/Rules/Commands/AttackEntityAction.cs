@@ -8,6 +8,9 @@ public sealed class AttackEntityAction : GameStateAction
 {
     public const string Code = "ae";
 
+    // The strike point and the six tiles around it.
+    private const int MaxStruckTiles = 7;
+
     public int AttackingCharacterId { get; set; }
 
     public Position StrikePoint { get; set; }
@@ -35,13 +38,25 @@ public sealed class AttackEntityAction : GameStateAction
             return "Unable to find attacking unit.";
         }
 
-        List<Entity> affected = AffectedUnits(attacker, state);
-        if (affected.Count == 0)
+        // The first unit occupying each struck tile.
+        Span<Position> tiles = stackalloc Position[MaxStruckTiles];
+        bool anyUnit = false;
+        bool anyEnemy = false;
+        foreach (Position tile in tiles[..StruckTiles(attacker, tiles)])
+        {
+            if (state.FindEntityOccupying(tile) is { } unit)
+            {
+                anyUnit = true;
+                anyEnemy |= unit.IsPlayer1 != iAmPlayer1;
+            }
+        }
+
+        if (!anyUnit)
         {
             return "Unable to find opposing unit.";
         }
 
-        if (!state.Map.GetTilesInRadius(attacker.Position, attacker.GetAttackRange()).Contains(StrikePoint))
+        if (!state.Terrain.IsInRadius(attacker.Position, attacker.GetAttackRange(), StrikePoint))
         {
             return "Opposing unit is outside of the attack range.";
         }
@@ -51,7 +66,7 @@ public sealed class AttackEntityAction : GameStateAction
             return "Unit has already attacked this turn.";
         }
 
-        if (!affected.Exists(unit => unit.IsPlayer1 != iAmPlayer1))
+        if (!anyEnemy)
         {
             return "Only an opposing unit can be attacked.";
         }
@@ -61,30 +76,23 @@ public sealed class AttackEntityAction : GameStateAction
             : null;
     }
 
-    // The first unit occupying each struck tile; a unit may be listed more than once.
-    private List<Entity> AffectedUnits(Entity attacker, GameState state)
+    // Fills in the struck tiles and gives their number: the strike point, and for a Wizard then the six around it
+    // in direction-table order, off-board ones included.
+    private int StruckTiles(Entity attacker, Span<Position> tiles)
     {
-        var affected = new List<Entity>();
-        foreach (Position tile in StruckTiles(attacker, state))
+        tiles[0] = StrikePoint;
+        if (attacker.Type != EntityType.Wizard)
         {
-            if (state.FindEntityOccupying(tile) is { } unit)
-            {
-                affected.Add(unit);
-            }
+            return 1;
         }
 
-        return affected;
-    }
-
-    private List<Position> StruckTiles(Entity attacker, GameState state)
-    {
-        var tiles = new List<Position>(7) { StrikePoint };
-        if (attacker.Type == EntityType.Wizard)
+        ReadOnlySpan<Position> directions = MapCore.DirectionsFor(StrikePoint);
+        for (int d = 0; d < directions.Length; d++)
         {
-            tiles.AddRange(state.Map.GetSurroundingTiles(StrikePoint));
+            tiles[d + 1] = Position.Add(StrikePoint, directions[d]);
         }
 
-        return tiles;
+        return 1 + directions.Length;
     }
 
     public override PushActionResult Push(bool iAmPlayer1, GameState state)
@@ -102,9 +110,10 @@ public sealed class AttackEntityAction : GameStateAction
         attacker.CharacterDirection = attacker.CalculateCharacterDirection(attacker.Position, StrikePoint);
 
         var spared = new List<int>();
-        var deathNodes = new Dictionary<int, EntityDieVisualChangeAction>();
-        List<Position> tiles = StruckTiles(attacker, state);
-        for (int i = 0; i < tiles.Count; i++)
+        Dictionary<int, EntityDieVisualChangeAction>? deathNodes = null;
+        Span<Position> tiles = stackalloc Position[MaxStruckTiles];
+        int struck = StruckTiles(attacker, tiles);
+        for (int i = 0; i < struck; i++)
         {
             int damage = attacker.Type != EntityType.Wizard
                 ? attacker.DamagePoints
@@ -114,9 +123,9 @@ public sealed class AttackEntityAction : GameStateAction
                 continue;
             }
 
-            if (hit.ChildChanges[0] is EntityDieVisualChangeAction death)
+            if (hit.FirstChild is EntityDieVisualChangeAction death)
             {
-                deathNodes.TryAdd(death.EntityId, death);
+                (deathNodes ??= new Dictionary<int, EntityDieVisualChangeAction>()).TryAdd(death.EntityId, death);
             }
 
             root.AddChange(hit);
@@ -128,9 +137,9 @@ public sealed class AttackEntityAction : GameStateAction
 
     // Only units this attack killed are refunded and removed: the list is taken before anything leaves the board,
     // and a unit that was already at 0 hit points without being hurt here has no death node to hang a refund on.
-    private static void RemoveKilled(bool iAmPlayer1, GameState state, Dictionary<int, EntityDieVisualChangeAction> deathNodes)
+    private static void RemoveKilled(bool iAmPlayer1, GameState state, Dictionary<int, EntityDieVisualChangeAction>? deathNodes)
     {
-        if (deathNodes.Count == 0)
+        if (deathNodes is null)
         {
             return;
         }
@@ -146,7 +155,7 @@ public sealed class AttackEntityAction : GameStateAction
 
         foreach ((Entity unit, EntityDieVisualChangeAction death) in killed)
         {
-            death.ChildChanges.Insert(0, state.ReduceMyEnergy(iAmPlayer1, -Settings.KILLED_ON_TURN_ANIMO_BONUS));
+            death.AddFirstChange(state.ReduceMyEnergy(iAmPlayer1, -Settings.KILLED_ON_TURN_ANIMO_BONUS));
             state.RemoveEntities(GameState.TagEntityAndChildrenForRemoval(unit, state, death, includeParent: true));
         }
     }

@@ -11,6 +11,9 @@ internal static class CommandText
 {
     public const char Separator = ':';
 
+    // Spawn texts are parsed at every load of a log; the member list is read once.
+    private static readonly EntityType[] EntityTypes = Enum.GetValues<EntityType>();
+
     public static string Join(string code, params ReadOnlySpan<string> fields) =>
         fields.IsEmpty ? code + Separator : code + Separator + string.Join(Separator, fields);
 
@@ -66,7 +69,7 @@ internal static class CommandText
             return (EntityType)ParseInt(text);
         }
 
-        foreach (EntityType type in Enum.GetValues<EntityType>())
+        foreach (EntityType type in EntityTypes)
         {
             if (string.Equals(Enum.GetName(type), text, StringComparison.Ordinal))
             {

@@ -21,7 +21,7 @@ public class EndTurnAction : GameStateAction
         bool incomingIsPlayer1 = !iAmPlayer1;
         OwningForce incoming = incomingIsPlayer1 ? OwningForce.Player1 : OwningForce.Player2;
 
-        foreach (Position tile in state.Map.GetNeutralBonusTilesWithOccupant(state.animoTileOwnerLookup, state.Entities, incomingIsPlayer1))
+        foreach (Position tile in state.Terrain.GetNeutralBonusTilesWithOccupant(state.animoTileOwnerLookup, state.Entities, incomingIsPlayer1))
         {
             state.SetBonusTileOwner(tile, incoming);
             root.AddChange(new ChangeTileOwnerVisualChangeAction(incoming, tile));
@@ -29,7 +29,7 @@ public class EndTurnAction : GameStateAction
 
         // Player 2 moves second, so it gets no base income when the first turn ends.
         int baseIncome = state.CurrentTurnNumber == 0 ? 0 : GameState.ENERGY_PER_TURN;
-        int income = baseIncome + state.Map.GetBonusTileCountForPlayerType(state.animoTileOwnerLookup, incoming);
+        int income = baseIncome + state.Terrain.GetBonusTileCountForPlayerType(state.animoTileOwnerLookup, incoming);
         state.AddEnergy(incomingIsPlayer1, income);
         root.AddChange(new AnimoChangeVisualChangeAction(state.MyEnergy(incomingIsPlayer1), income, incomingIsPlayer1));
 

@@ -37,7 +37,7 @@ public sealed class MoveCharacterAction : GameStateAction
             return "Position is already occupied by another unit.";
         }
 
-        if (!state.Map.GetTilesInMoveRange(unit.Position, unit.GetMoveRange(), iAmPlayer1, state.Entities).Contains(NewPosition))
+        if (!state.Terrain.IsInMoveRange(unit.Position, unit.GetMoveRange(), iAmPlayer1, state.Entities, NewPosition))
         {
             return "Destination is outside of the move range.";
         }

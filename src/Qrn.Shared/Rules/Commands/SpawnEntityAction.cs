@@ -26,19 +26,18 @@ public sealed class SpawnEntityAction : GameStateAction
             return shortfall;
         }
 
-        string position = Position.Serialize();
-        if (!state.Map.CheckIfMapContainsTile(Position))
+        if (!state.Terrain.CheckIfMapContainsTile(Position))
         {
-            return $"No tile exists at Position {position}";
+            return $"No tile exists at Position {Position.Serialize()}";
         }
 
         OwningForce mine = iAmPlayer1 ? OwningForce.Player1 : OwningForce.Player2;
         OwningForce theirs = iAmPlayer1 ? OwningForce.Player2 : OwningForce.Player1;
-        if (state.Map.GetSpawnTilesForOwner(mine).Contains(Position))
+        if (state.Terrain.IsSpawnTileOf(Position, mine))
         {
             if (state.HasSpawned(Position))
             {
-                return $"Spawner at position {position} has already spawned this turn.";
+                return $"Spawner at position {Position.Serialize()} has already spawned this turn.";
             }
 
             return state.GetTileOccupant(Position) != OwningForce.None
@@ -46,9 +45,9 @@ public sealed class SpawnEntityAction : GameStateAction
                 : null;
         }
 
-        return state.Map.GetSpawnTilesForOwner(theirs).Contains(Position)
-            ? $"Spawner at position {position} is not owned by the player."
-            : $"Tile at position {position} is not a spawn tile.";
+        return state.Terrain.IsSpawnTileOf(Position, theirs)
+            ? $"Spawner at position {Position.Serialize()} is not owned by the player."
+            : $"Tile at position {Position.Serialize()} is not a spawn tile.";
     }
 
     public override PushActionResult Push(bool iAmPlayer1, GameState state)

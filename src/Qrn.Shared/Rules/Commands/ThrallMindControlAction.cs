@@ -38,7 +38,7 @@ public sealed class ThrallMindControlAction : GameStateAction
             return "Unable to find opposing unit";
         }
 
-        if (!state.Map.GetTilesInRadius(thrall.Position, thrall.GetAttackRange()).Contains(target.Position))
+        if (!state.Terrain.IsInRadius(thrall.Position, thrall.GetAttackRange(), target.Position))
         {
             return "Opposing unit is outside of the attack range.";
         }

@@ -91,7 +91,7 @@ public sealed partial class GameState
         }
 
         var visited = new HashSet<Entity>(ReferenceEqualityComparer.Instance) { parentEntity };
-        Entity[] entities = state._entities.ToArray();
+        Entity[] entities = state._entities;
 
         // Depth first, children in list order, on an explicit stack: a log can chain tentacles arbitrarily deep.
         var pending = new Stack<(Entity Parent, int NextIndex)>();
@@ -125,9 +125,44 @@ public sealed partial class GameState
     public void RemoveEntities(List<Entity> entities)
     {
         ArgumentNullException.ThrowIfNull(entities);
+        if (entities.Count == 0)
+        {
+            return;
+        }
+
+        // Each listed unit takes out its first occurrence still on the board, as removing from a list does.
+        Span<bool> removed = _entities.Length <= 256 ? stackalloc bool[_entities.Length] : new bool[_entities.Length];
+        removed.Clear();
+        int removedCount = 0;
         foreach (Entity entity in entities)
         {
-            _entities.Remove(entity);
+            for (int i = 0; i < _entities.Length; i++)
+            {
+                if (!removed[i] && ReferenceEquals(_entities[i], entity))
+                {
+                    removed[i] = true;
+                    removedCount++;
+                    break;
+                }
+            }
         }
+
+        if (removedCount == 0)
+        {
+            return;
+        }
+
+        var remaining = new Entity[_entities.Length - removedCount];
+        int next = 0;
+        for (int i = 0; i < _entities.Length; i++)
+        {
+            if (!removed[i])
+            {
+                remaining[next++] = _entities[i];
+            }
+        }
+
+        _entities = remaining;
+        _ownsUnitArray = true;
     }
 }

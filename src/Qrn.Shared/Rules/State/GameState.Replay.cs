@@ -9,7 +9,7 @@ public sealed partial class GameState
     {
         ArgumentNullException.ThrowIfNull(action);
         GameState root = InitialState;
-        List<PushActionResult> history = root._actionHistory!;
+        List<PushActionResult> history = _match.History;
 
         // The history already holds the state after every command, and applying a command never changes the
         // state it starts from, so the latest state need not be rebuilt from the root.
@@ -18,7 +18,7 @@ public sealed partial class GameState
         history.Add(result);
         if (action is EndTurnAction)
         {
-            root._completedTurns++;
+            _match.CompletedTurns++;
         }
 
         return result;
@@ -81,7 +81,7 @@ public sealed partial class GameState
     private GameState Replay(int actionLimit, int? turnIndex)
     {
         GameState root = InitialState;
-        List<PushActionResult> history = root._actionHistory!;
+        List<PushActionResult> history = _match.History;
         int limit = Math.Min(actionLimit, history.Count);
         GameState state = root;
         for (int i = 0; ; i++)
@@ -133,7 +133,7 @@ public sealed partial class GameState
             return false;
         }
 
-        foreach (Position spawnTile in state.Map.GetSpawnTilesForOwner(otherSide ? OwningForce.Player1 : OwningForce.Player2))
+        foreach (Position spawnTile in state.Terrain.GetSpawnTilesForOwner(otherSide ? OwningForce.Player1 : OwningForce.Player2))
         {
             if (state.FindEntityStandingOn(spawnTile) is null)
             {

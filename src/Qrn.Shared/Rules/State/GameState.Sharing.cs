@@ -9,51 +9,94 @@ public sealed partial class GameState
     // Set on states made by applying a command: their units may be shared with the state before.
     private bool _sharesUnits;
 
-    // While a command is applied: the units this state has already copied for itself (or made).
-    private HashSet<Entity>? _ownUnits;
+    // While a command is applied: the units of the state it started from. Any other unit on this state's board
+    // was copied or made for it, so is its own to change.
+    private Entity[]? _unitsBefore;
 
+    private bool _ownsUnitArray = true;
     private bool _ownsSpawnFlags = true;
     private bool _ownsBonusOwners = true;
 
-    /// <summary>The state a command is applied to: like <see cref="Clone"/>, but sharing what the command does not change.</summary>
+    /// <summary>
+    /// The state a command is applied to: like <see cref="Clone"/>, but sharing what the command does not change.
+    /// From now on this state shares its unit array and lookups too, so a later change to it copies them first.
+    /// </summary>
     private GameState CopyForNextCommand()
     {
-        return new GameState(InitialState, Map.Clone(), new List<Entity>(_entities), _spawnTileHasSpawned, _animoTileOwners, null)
+        _ownsUnitArray = false;
+        _ownsSpawnFlags = false;
+        _ownsBonusOwners = false;
+        return new GameState(InitialState, null, _entities, _spawnTileHasSpawned, _animoTileOwners, null)
         {
             CurrentTurnNumber = CurrentTurnNumber,
             CurrentActionId = CurrentActionId,
-            LastEntityId = LastEntityId,
             Player1Energy = Player1Energy,
             Player2Energy = Player2Energy,
             _spawnCommandsApplied = _spawnCommandsApplied,
             _sharesUnits = true,
-            _ownUnits = new HashSet<Entity>(ReferenceEqualityComparer.Instance),
+            _unitsBefore = _entities,
+            _ownsUnitArray = false,
             _ownsSpawnFlags = false,
             _ownsBonusOwners = false,
         };
     }
 
-    /// <summary>Ends the application of a command: the bookkeeping of copied units is dropped.</summary>
-    private void Complete() => _ownUnits = null;
+    /// <summary>Ends the application of a command: the units of the state before are no longer needed.</summary>
+    private void Complete() => _unitsBefore = null;
 
     /// <summary>The unit as this state's own, copied first when it is still shared. Use the result for every change.</summary>
     internal Entity ForChange(Entity entity)
     {
-        if (!_sharesUnits || (_ownUnits is not null && _ownUnits.Contains(entity)))
+        if (!_sharesUnits || IsOwnUnit(entity))
         {
             return entity;
         }
 
-        int index = _entities.IndexOf(entity);
+        int index = Array.IndexOf(_entities, entity);
         if (index < 0)
         {
             throw new InvalidOperationException("The unit is not on this state's board.");
         }
 
+        return OwnUnitAt(index);
+    }
+
+    /// <summary>The unit at that index as this state's own, copied first when it is still shared.</summary>
+    private Entity OwnUnitAt(int index)
+    {
+        Entity entity = _entities[index];
+        if (!_sharesUnits || IsOwnUnit(entity))
+        {
+            return entity;
+        }
+
+        if (!_ownsUnitArray)
+        {
+            _entities = (Entity[])_entities.Clone();
+            _ownsUnitArray = true;
+        }
+
         Entity own = entity.Clone();
         _entities[index] = own;
-        (_ownUnits ??= new HashSet<Entity>(ReferenceEqualityComparer.Instance)).Add(own);
         return own;
+    }
+
+    private bool IsOwnUnit(Entity entity)
+    {
+        if (_unitsBefore is null)
+        {
+            return false;
+        }
+
+        foreach (Entity before in _unitsBefore)
+        {
+            if (ReferenceEquals(before, entity))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     /// <summary>The first unit with that id as this state's own, ready to change; or null.</summary>
@@ -61,26 +104,29 @@ public sealed partial class GameState
 
     private void AddOwnUnit(Entity entity)
     {
-        _entities.Add(entity);
-        _ownUnits?.Add(entity);
+        var grown = new Entity[_entities.Length + 1];
+        _entities.CopyTo(grown, 0);
+        grown[^1] = entity;
+        _entities = grown;
+        _ownsUnitArray = true;
     }
 
-    private Dictionary<Position, bool> OwnSpawnFlags()
+    private TileValues<bool> OwnSpawnFlags()
     {
         if (!_ownsSpawnFlags)
         {
-            _spawnTileHasSpawned = new Dictionary<Position, bool>(_spawnTileHasSpawned);
+            _spawnTileHasSpawned = _spawnTileHasSpawned.Copy();
             _ownsSpawnFlags = true;
         }
 
         return _spawnTileHasSpawned;
     }
 
-    private Dictionary<Position, OwningForce> OwnBonusOwners()
+    private TileValues<OwningForce> OwnBonusOwners()
     {
         if (!_ownsBonusOwners)
         {
-            _animoTileOwners = new Dictionary<Position, OwningForce>(_animoTileOwners);
+            _animoTileOwners = _animoTileOwners.Copy();
             _ownsBonusOwners = true;
         }
 

@@ -17,37 +17,35 @@ public sealed partial class GameState
     private const int Player1StartingEnergy = 5;
     private const int Player2StartingEnergy = 8;
 
-    private readonly List<Entity> _entities;
-    private Dictionary<Position, bool> _spawnTileHasSpawned;
-    private Dictionary<Position, OwningForce> _animoTileOwners;
+    // Exactly the units, in order. Replaced rather than grown; shared with the state before until a unit changes.
+    private Entity[] _entities;
+
+    // Null until asked for on states made by applying a command: their queries read the terrain, which every
+    // board of the match shares, and most of those states are only ever kept in the history.
+    private MapCore? _map;
+    private TileValues<bool> _spawnTileHasSpawned;
+    private TileValues<OwningForce> _animoTileOwners;
 
     // Spawn and tentacle-spawn commands among the commands that led here; unit ids are numbered from it,
     // so every replay of one log numbers its units alike.
     private int _spawnCommandsApplied;
 
-    // Held by the root only.
-    private readonly MatchData? _currentMatchData;
-    private readonly List<PushActionResult>? _actionHistory;
-    private int _completedTurns;
+    // The root and what only it holds, one reference shared by every state of the match.
+    private readonly RootRecord _match;
 
     private GameState(
         GameState? initialState,
-        MapCore map,
-        List<Entity> entities,
-        Dictionary<Position, bool> spawnTileHasSpawned,
-        Dictionary<Position, OwningForce> animoTileOwners,
+        MapCore? map,
+        Entity[] entities,
+        TileValues<bool> spawnTileHasSpawned,
+        TileValues<OwningForce> animoTileOwners,
         MatchData? matchData)
     {
-        InitialState = initialState ?? this;
-        Map = map;
+        _map = map;
         _entities = entities;
         _spawnTileHasSpawned = spawnTileHasSpawned;
         _animoTileOwners = animoTileOwners;
-        if (initialState is null)
-        {
-            _currentMatchData = matchData;
-            _actionHistory = new List<PushActionResult>();
-        }
+        _match = initialState?._match ?? new RootRecord(this, matchData!, entities.Length);
     }
 
     /// <summary>0 at the start, +1 at every end of turn. Player 1 acts on even numbers, player 2 on odd ones.</summary>
@@ -57,7 +55,7 @@ public sealed partial class GameState
     public int CurrentActionId { get; private set; }
 
     /// <summary>The number of starting units.</summary>
-    public int LastEntityId { get; private set; }
+    public int LastEntityId => _match.StartingUnits;
 
     /// <summary>Animo points; may fall below zero, since an unaffordable logged command still takes effect.</summary>
     public int Player1Energy { get; internal set; }
@@ -68,10 +66,13 @@ public sealed partial class GameState
     public IReadOnlyList<Entity> Entities => _entities;
 
     /// <summary>The root state of the match; the root refers to itself.</summary>
-    public GameState InitialState { get; }
+    public GameState InitialState => _match.Root;
 
     /// <summary>This state's own board.</summary>
-    public MapCore Map { get; }
+    public MapCore Map => _map ?? CreateOwnBoard();
+
+    /// <summary>The terrain, for the rules' queries: any board of the match will do, none of them is made for it.</summary>
+    internal MapCore Terrain => _map ?? InitialState.Map;
 
     /// <summary>One entry per spawn tile of either side: whether it has spawned a unit during the current turn.</summary>
     public IReadOnlyDictionary<Position, bool> spawnTileHasSpawnedLookup => _spawnTileHasSpawned;
@@ -80,13 +81,13 @@ public sealed partial class GameState
     public IReadOnlyDictionary<Position, OwningForce> animoTileOwnerLookup => _animoTileOwners;
 
     /// <summary>The match record, shared by every state of the match.</summary>
-    public MatchData CurrentMatchData => InitialState._currentMatchData!;
+    public MatchData CurrentMatchData => _match.Match;
 
     /// <summary>One result per applied command, in log order, illegal ones included.</summary>
-    public IReadOnlyList<PushActionResult> ActionHistory => InitialState._actionHistory!;
+    public IReadOnlyList<PushActionResult> ActionHistory => _match.History;
 
     /// <summary>The number of applied ends of turn and forfeits.</summary>
-    public int TotalCompletedTurns => InitialState._completedTurns;
+    public int TotalCompletedTurns => _match.CompletedTurns;
 
     public bool IsGameOver => !string.IsNullOrEmpty(CurrentMatchData.WinningPlayerId);
 
@@ -102,13 +103,12 @@ public sealed partial class GameState
         ArgumentNullException.ThrowIfNull(entities);
         ArgumentNullException.ThrowIfNull(map);
 
-        var spawnFlags = new Dictionary<Position, bool>();
-        var bonusOwners = new Dictionary<Position, OwningForce>();
-        var root = new GameState(null, map, entities, spawnFlags, bonusOwners, data)
+        var spawnFlags = new TileValues<bool>();
+        var bonusOwners = new TileValues<OwningForce>();
+        var root = new GameState(null, map, entities.ToArray(), spawnFlags, bonusOwners, data)
         {
             Player1Energy = Player1StartingEnergy,
             Player2Energy = Player2StartingEnergy,
-            LastEntityId = entities.Count,
         };
 
         foreach (MapTile tile in map.Tiles.Values)
@@ -129,6 +129,7 @@ public sealed partial class GameState
 
         if (data.Commands is { } commands)
         {
+            root._match.History.Capacity = commands.Count;
             foreach (string text in commands)
             {
                 root.MakeChoice(GameStateAction.Deserialize(text));
@@ -144,23 +145,22 @@ public sealed partial class GameState
     /// </summary>
     public GameState Clone()
     {
-        var entities = new List<Entity>(_entities.Count + 1);
-        foreach (Entity entity in _entities)
+        var entities = new Entity[_entities.Length];
+        for (int i = 0; i < entities.Length; i++)
         {
-            entities.Add(entity.Clone());
+            entities[i] = _entities[i].Clone();
         }
 
         return new GameState(
             InitialState,
-            Map.Clone(),
+            Terrain.Clone(),
             entities,
-            new Dictionary<Position, bool>(_spawnTileHasSpawned),
-            new Dictionary<Position, OwningForce>(_animoTileOwners),
+            _spawnTileHasSpawned.Copy(),
+            _animoTileOwners.Copy(),
             null)
         {
             CurrentTurnNumber = CurrentTurnNumber,
             CurrentActionId = CurrentActionId,
-            LastEntityId = LastEntityId,
             Player1Energy = Player1Energy,
             Player2Energy = Player2Energy,
             _spawnCommandsApplied = _spawnCommandsApplied,
@@ -168,6 +168,13 @@ public sealed partial class GameState
     }
 
     public GameState GetInitialState() => InitialState;
+
+    private MapCore CreateOwnBoard()
+    {
+        // Two threads reading one state's board must get the same board.
+        MapCore board = InitialState.Map.Clone();
+        return Interlocked.CompareExchange(ref _map, board, null) ?? board;
+    }
 
     /// <summary>Records the second player once the match document names one.</summary>
     public void JoinPlayer2(string p2Id) => CurrentMatchData.Player2Id = p2Id;
@@ -269,11 +276,11 @@ public sealed partial class GameState
 
     internal void ClearSpawnFlags()
     {
-        foreach (Position position in _spawnTileHasSpawned.Keys.ToArray())
+        for (int i = 0; i < _spawnTileHasSpawned.Count; i++)
         {
-            if (_spawnTileHasSpawned[position])
+            if (_spawnTileHasSpawned.ValueAt(i))
             {
-                OwnSpawnFlags()[position] = false;
+                OwnSpawnFlags().SetAt(i, false);
             }
         }
     }
@@ -292,13 +299,26 @@ public sealed partial class GameState
 
     internal void ResetUnitsForNewTurn()
     {
-        for (int i = 0; i < _entities.Count; i++)
+        for (int i = 0; i < _entities.Length; i++)
         {
             Entity entity = _entities[i];
             if (entity.HasMovedThisTurn || entity.HasAttackedThisTurn || entity.HasPlantedThisTurn || entity.HasHealedThisTurn)
             {
-                ForChange(entity).ResetHasActionedThisTurn();
+                OwnUnitAt(i).ResetHasActionedThisTurn();
             }
         }
+    }
+
+    private sealed class RootRecord(GameState root, MatchData match, int startingUnits)
+    {
+        public GameState Root { get; } = root;
+
+        public MatchData Match { get; } = match;
+
+        public int StartingUnits { get; } = startingUnits;
+
+        public List<PushActionResult> History { get; } = new();
+
+        public int CompletedTurns { get; set; }
     }
 }

@@ -3,7 +3,12 @@ namespace Qrn.Shared.Rules;
 /// <summary>A unit or base on the board. Owned by exactly one match state; states copy it with <see cref="Clone"/>.</summary>
 public sealed class Entity
 {
-    private List<Position> _occupiedBaseTiles;
+    // Never changed in place, only replaced, so copies of a unit share it.
+    private Position[] _occupiedBaseTiles = [];
+
+    // A byte each, since units are copied at most commands: both are only ever set to the enums' small members.
+    private byte _faction;
+    private byte _generalType;
 
     public Entity(EntityType type, int entityId, Position position, bool isPlayer1)
     {
@@ -16,12 +21,10 @@ public sealed class Entity
         DamagePoints = UnitTables.Damage(type);
         MaxHp = GetMaxHp();
         Hp = MaxHp;
-        _occupiedBaseTiles = new List<Position>();
     }
 
     public Entity()
     {
-        _occupiedBaseTiles = new List<Position>();
     }
 
     public int EntityId { get; private set; }
@@ -33,9 +36,17 @@ public sealed class Entity
 
     public Position Position { get; set; }
 
-    public FactionType Faction { get; private set; }
+    public FactionType Faction
+    {
+        get => (FactionType)_faction;
+        private set => _faction = checked((byte)value);
+    }
 
-    public GeneralType GeneralType { get; private set; }
+    public GeneralType GeneralType
+    {
+        get => (GeneralType)_generalType;
+        private set => _generalType = checked((byte)value);
+    }
 
     public int Hp { get; private set; }
 
@@ -59,12 +70,11 @@ public sealed class Entity
 
     public bool IsPlanted { get; private set; }
 
-    /// <summary>A base's ring: the six positions around it, off-board ones included. Empty for other units.</summary>
+    /// <summary>A base's ring: the six positions around it, off-board ones included. Empty for other units. Read-only.</summary>
     public IReadOnlyList<Position> OccupiedBaseTiles => _occupiedBaseTiles;
 
     public Entity Clone()
     {
-        // Positions are immutable values, so copying the list copies every ring position.
         return new Entity
         {
             EntityId = EntityId,
@@ -83,7 +93,7 @@ public sealed class Entity
             HasPlantedThisTurn = HasPlantedThisTurn,
             HasHealedThisTurn = HasHealedThisTurn,
             IsPlanted = IsPlanted,
-            _occupiedBaseTiles = new List<Position>(_occupiedBaseTiles),
+            _occupiedBaseTiles = _occupiedBaseTiles,
         };
     }
 
@@ -122,7 +132,7 @@ public sealed class Entity
         Hp = stanceState ? Hp + bonus : Math.Max(1, Hp - bonus);
     }
 
-    public void SetOccupiedTiles(IEnumerable<Position> tiles) => _occupiedBaseTiles = new List<Position>(tiles);
+    public void SetOccupiedTiles(IEnumerable<Position> tiles) => _occupiedBaseTiles = tiles.ToArray();
 
     public bool OccupiesTile(Position tile)
     {

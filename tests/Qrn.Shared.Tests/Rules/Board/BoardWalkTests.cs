@@ -130,6 +130,73 @@ public class BoardWalkTests
         }
     }
 
+    private static string Outcome(Func<bool> check)
+    {
+        try
+        {
+            return check().ToString();
+        }
+        catch (Exception e)
+        {
+            return e.GetType().Name;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(MapIds))]
+    public void Reach_checks_answer_as_the_listed_walks_do_from_on_and_off_the_board(int mapId)
+    {
+        var board = new MapCore(InitialStateProvider.GetMapTileset(mapId));
+        List<Entity> units = mapId switch
+        {
+            0 => InitialStateProvider.LoadMap0InitialEntities(),
+            1 => InitialStateProvider.LoadMap1InitialEntities(),
+            _ => InitialStateProvider.LoadMap2InitialEntities(),
+        };
+        InitialStateProvider.SetBaseOccupiedTiles(units, board);
+        Position[] tiles = board.Tiles.Keys.ToArray();
+        var around = new List<Position>();
+        for (int x = tiles.Min(p => p.x) - 1; x <= tiles.Max(p => p.x) + 1; x++)
+        {
+            for (int y = tiles.Min(p => p.y) - 1; y <= tiles.Max(p => p.y) + 1; y++)
+            {
+                around.Add(P(x, y));
+            }
+        }
+
+        foreach (Position start in around)
+        {
+            foreach (int range in new[] { -1, 0, 1, 2, 4, 9 })
+            {
+                var radius = board.GetTilesInRadius(start, range).ToHashSet();
+                foreach (bool player1 in new[] { true, false })
+                {
+                    var walk = board.GetTilesInMoveRange(start, range, player1, units).ToHashSet();
+                    foreach (Position target in around)
+                    {
+                        Assert.Equal(walk.Contains(target), board.IsInMoveRange(start, range, player1, units, target));
+                    }
+                }
+
+                foreach (Position target in around)
+                {
+                    Assert.Equal(radius.Contains(target), board.IsInRadius(start, range, target));
+                }
+            }
+        }
+
+        Position farOff = P(-40_000, 3_000);
+        foreach (int range in new[] { 2_048, int.MaxValue })
+        {
+            foreach (Position target in new[] { tiles[0], farOff })
+            {
+                Assert.Equal(
+                    Outcome(() => board.GetTilesInRadius(farOff, range).Contains(target)),
+                    Outcome(() => board.IsInRadius(farOff, range, target)));
+            }
+        }
+    }
+
     [Fact]
     public void Walks_on_the_desert_from_the_starting_position_respect_units()
     {

@@ -233,6 +233,21 @@ public class MapCoreTests
     }
 
     [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_spawn_tile_check_agrees_with_the_listed_spawn_tiles(int mapId)
+    {
+        MapCore board = Board(mapId);
+        Position[] probes = [.. board.Tiles.Keys, P(0, 0), P(-99, 4), P(int.MinValue, int.MaxValue)];
+        foreach (OwningForce owner in Enum.GetValues<OwningForce>())
+        {
+            List<Position> listed = board.GetSpawnTilesForOwner(owner);
+            Assert.All(probes, p => Assert.Equal(listed.Contains(p), board.IsSpawnTileOf(p, owner)));
+        }
+    }
+
+    [Theory]
     [InlineData(0, 0, 1, 1, 0, 1)]
     [InlineData(0, 0, 5, 0, 1, 0)]
     [InlineData(0, 0, -5, 0, -1, 0)]

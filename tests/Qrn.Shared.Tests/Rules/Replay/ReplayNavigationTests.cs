@@ -82,6 +82,28 @@ public class ReplayNavigationTests
     }
 
     [Fact]
+    public void Changing_a_recorded_state_leaves_the_states_after_it_untouched()
+    {
+        // The failed attacks change no unit and no spawn flag, so the state after each starts out sharing both.
+        GameState root = Load(0, "ae:999:0,0", "sp:Scout:-4,-1", "ae:999:0,0");
+        GameState first = root.ActionHistory[0].NewGameState;
+        GameState spawned = root.ActionHistory[1].NewGameState;
+        GameState after = root.ActionHistory[2].NewGameState;
+        string recordedFirst = Describe.State(first);
+        string recordedAfter = Describe.State(after);
+
+        root.MarkSpawned(new Position(4, -1), true);
+        spawned.MarkSpawned(new Position(-4, -1), false);
+        Entity attacker = spawned.Entities.First(e => e.IsPlayer1);
+        Entity target = spawned.Entities.First(e => !e.IsPlayer1);
+        Assert.NotNull(spawned.AttackEntityAtTile(attacker, target.Position, 1, []));
+        spawned.SpawnEntity(EntityType.Knight, new Position(0, 0), true);
+
+        Assert.Equal(recordedFirst, Describe.State(first));
+        Assert.Equal(recordedAfter, Describe.State(after));
+    }
+
+    [Fact]
     public void Replaying_from_any_state_reads_the_root_history()
     {
         GameState root = Load(0, Log);

@@ -76,6 +76,27 @@ public class GameStateTests
     }
 
     [Theory]
+    [InlineData("", "1 2 3 2")]
+    [InlineData("2", "1 3 2")]
+    [InlineData("2 2", "1 3")]
+    [InlineData("2 2 2", "1 3")]
+    [InlineData("3 1", "2 2")]
+    [InlineData("9", "1 2 3 2")]
+    public void Removing_units_takes_out_the_first_remaining_occurrence_of_each_listed_unit(string listed, string left)
+    {
+        // The second unit stands on the board twice; unit 9 is not on it.
+        Entity one = Unit(EntityType.Soldier, 1, 1, 1);
+        Entity two = Unit(EntityType.Scout, 2, 2, 1);
+        Entity three = Unit(EntityType.Knight, 3, 3, 1);
+        var byId = new Dictionary<string, Entity> { ["1"] = one, ["2"] = two, ["3"] = three, ["9"] = Unit(EntityType.Scout, 9, 4, 0) };
+        GameState root = OnBoard(Board(), one, two, three, two);
+
+        root.RemoveEntities(listed.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(id => byId[id]).ToList());
+
+        Assert.Equal(left, string.Join(' ', root.Entities.Select(e => e.EntityId)));
+    }
+
+    [Theory]
     [InlineData(1, 1, OwningForce.Player1)]
     [InlineData(4, 1, OwningForce.Player2)]
     [InlineData(4, 2, OwningForce.None)] // ring of player 2's base

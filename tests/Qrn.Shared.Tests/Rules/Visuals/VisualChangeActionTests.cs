@@ -66,4 +66,32 @@ public class VisualChangeActionTests
         Assert.Equal([refund, tentacleDie], die.ChildChanges);
         Assert.Throws<ArgumentNullException>(() => attack.AddChange(null!));
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Changes_through_the_list_and_through_AddChange_land_in_one_sequence(int addedFirst)
+    {
+        var node = new VisualChangeAction();
+        List<VisualChangeAction> expected = [];
+        for (int i = 0; i < addedFirst; i++)
+        {
+            var child = new EndTurnVisualChangeAction(i % 2 == 0);
+            node.AddChange(child);
+            expected.Add(child);
+        }
+
+        List<VisualChangeAction> list = node.ChildChanges;
+        var inserted = new AnimoChangeVisualChangeAction(1, 1, true);
+        list.Insert(0, inserted);
+        expected.Insert(0, inserted);
+        var appended = new DeclareWinnerVisualChangeAction(false);
+        node.AddChange(appended);
+        expected.Add(appended);
+
+        Assert.Same(list, node.ChildChanges);
+        Assert.Equal(expected, node.ChildChanges);
+    }
 }
