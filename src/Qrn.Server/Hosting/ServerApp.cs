@@ -11,6 +11,7 @@ using Qrn.Server.Auth;
 using Qrn.Server.Crashes;
 using Qrn.Server.Documents;
 using Qrn.Server.Functions;
+using Qrn.Server.Game.Common;
 using Qrn.Server.Http;
 using Qrn.Server.Listeners;
 using Qrn.Server.Push;
@@ -93,7 +94,8 @@ internal static class ServerApp
         PushEndpoints.Map(app);
         CrashEndpoints.Map(app);
         FunctionEndpoints.Map(app);
-        AdminEndpoints.Map(app);
+        var admin = AdminEndpoints.Map(app);
+        GameRoutes.Map(app, admin);
         if (options.EnableTestWrites) TestWriteEndpoints.Map(app);
         return app;
     }
