@@ -62,6 +62,7 @@ internal static class ServerApp
         services.AddSingleton<ListenerHub>();
         services.AddSingleton<PushSender>();
         services.AddSingleton<CrashReports>();
+        GameRoutes.AddServices(services, options);
         services.AddRateLimiter(limiter =>
         {
             limiter.AddPolicy(AuthEndpoints.AttemptPolicy, context => RateLimitPartition.GetFixedWindowLimiter(

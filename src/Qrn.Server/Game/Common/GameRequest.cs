@@ -32,6 +32,14 @@ public static class GameRequest
     /// <summary>For paths whose body is empty: whatever arrives is read and ignored (a huge one still answers 413).</summary>
     public static Task IgnoreBodyAsync(HttpContext context) => RequestBody.DrainAsync(context);
 
+    /// <summary>The whole body as UTF-8 text (at most 64 KiB).</summary>
+    public static async Task<string> ReadBodyTextAsync(HttpContext context)
+    {
+        if (context.Request.ContentLength > RequestBody.MaxBytes) throw new BadHttpRequestException("Request body too large.", 413);
+        using var reader = new StreamReader(context.Request.Body, System.Text.Encoding.UTF8);
+        return await reader.ReadToEndAsync(context.RequestAborted).ConfigureAwait(false);
+    }
+
     private static async Task<JsonDocument> ReadAsync(HttpContext context)
     {
         try

@@ -4,7 +4,11 @@ using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.DependencyInjection;
 using Qrn.Server.Auth;
 using Qrn.Server.Documents;
+using Qrn.Server.Game.Admin;
+using Qrn.Server.Game.Users;
+using Qrn.Server.Hosting;
 using Qrn.Server.Http;
+using Qrn.Server.Storage;
 
 namespace Qrn.Server.Game.Common;
 
@@ -15,12 +19,23 @@ namespace Qrn.Server.Game.Common;
 /// </summary>
 public static class GameRoutes
 {
+    /// <summary>The services of the game paths.</summary>
+    public static void AddServices(IServiceCollection services, LocalServerOptions options)
+    {
+        // Loaded now, so a missing word file fails the start rather than the first request.
+        services.AddSingleton(WordFilter.Load(options.WordListFile));
+    }
+
     public static void Map(IEndpointRouteBuilder app, RouteGroupBuilder admin)
     {
+        DeletionRequests.CreateTable(app.ServiceProvider.GetRequiredService<Database>());
+        UserRoutes.MapPing(app);
+
         var game = GameGroup(app);
+        UserRoutes.Map(game);
+
         var commands = AdminGroup(admin);
-        _ = game;
-        _ = commands;
+        UserAdminCommands.Map(commands);
     }
 
     /// <summary>A route group whose endpoints need a signed-in caller (see <see cref="GameCaller.Of"/>).</summary>
