@@ -1,0 +1,131 @@
+using System.Globalization;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+using Microsoft.Extensions.DependencyInjection;
+using Qrn.Server.Documents;
+using Qrn.Server.Game.Common;
+using Qrn.Server.Push;
+using Qrn.Shared.Records;
+
+namespace Qrn.Server.Game.Tournaments;
+
+/// <summary>The tournament paths of the game service and the tournament administrative commands.</summary>
+public static class TournamentRoutes
+{
+    public static void Map(RouteGroupBuilder game)
+    {
+        game.MapPost("/Tournament/JoinUnlimitedPoolTournament/{tournamentId?}", async (HttpContext context) =>
+        {
+            await GameRequest.IgnoreBodyAsync(context);
+            var caller = GameCaller.Of(context).RequireEmailAccount();
+            var tournamentId = GameRequest.PathId(context, 2);
+            var ticketId = await Store(context).WriteAsync(tx => TournamentJoining.JoinOpenPool(tx, tournamentId, caller.Uid));
+            return GameReply.Id(ticketId);
+        });
+
+        game.MapPost("/Tournament/JoinPrivateTournament/{code?}", async (HttpContext context) =>
+        {
+            await GameRequest.IgnoreBodyAsync(context);
+            var caller = GameCaller.Of(context).RequireEmailAccount();
+            var code = GameRequest.PathValue(context, 2);
+            var join = await Store(context).WriteAsync(tx => TournamentJoining.JoinPrivate(tx, code, caller.Uid));
+            foreach (var participant in join.PoolFilled)
+            {
+                Push(context, participant, "Tournament full", "Your tournament can begin.", "poolFilled", join.Reply.TournamentId!, null);
+            }
+            return GameReply.Json(join.Reply);
+        });
+
+        game.MapPost("/Tournament/CreatePrivateTournament", async (HttpContext context) =>
+        {
+            var body = await GameRequest.ReadObjectAsync(context);
+            var poolSize = body.RequiredInt64("PoolSize");
+            var fee = body.RequiredInt64("SaltCrystalFee");
+            var speed = body.RequiredInt64("Speed");
+            if (speed is not (0 or 1)) throw GameRefusal.BadRequest("\"Speed\" must be 0 or 1.");
+            var caller = GameCaller.Of(context).RequireEmailAccount();
+            var settings = new CreatePrivateTournamentBody { PoolSize = poolSize, SaltCrystalFee = fee, Speed = (TournamentSpeed)speed };
+            var reply = await Store(context).WriteAsync(tx => TournamentJoining.CreatePrivate(tx, settings, caller.Uid));
+            return GameReply.Json(reply);
+        });
+
+        game.MapPost("/Tournament/StartNextTournamentRound", async (HttpContext context) =>
+        {
+            var body = await GameRequest.ReadObjectAsync(context);
+            var request = new NextRoundRequest(
+                body.RequiredId("TournamentId"), body.RequiredId("EntryTicketId"),
+                body.RequiredInt64("Faction"), body.RequiredInt64("General"), body.RequiredInt64("TournamentRound"));
+            if (request.Faction is not (1 or 2)) throw GameRefusal.BadRequest("\"Faction\" must be 1 or 2.");
+            if (request.General is not (6 or 7 or 8)) throw GameRefusal.BadRequest("\"General\" must be 6, 7 or 8.");
+            if (request.Round < 1) throw GameRefusal.BadRequest("\"TournamentRound\" must be 1 or more.");
+            var caller = GameCaller.Of(context).RequireEmailAccount();
+            var start = await Store(context).WriteAsync(tx => TournamentRounds.StartNext(tx, request, caller.Uid));
+            if (start.OpponentToTell is { } opponent)
+            {
+                Push(context, opponent, "Opponent found", "Your match can begin.", "opponentJoined", request.TournamentId, start.MatchId);
+            }
+            return GameReply.Id(start.MatchId);
+        });
+    }
+
+    public static void MapAdmin(RouteGroupBuilder admin)
+    {
+        admin.MapPost("/seed", async (HttpContext context) =>
+        {
+            await GameRequest.IgnoreBodyAsync(context);
+            var created = await Store(context).WriteAsync(TournamentSeed.CreateMissing);
+            return GameReply.Text(string.Create(CultureInfo.InvariantCulture, $"Created {created} seed tournament(s).\n"));
+        });
+
+        admin.MapPost("/create-tournament", async (HttpContext context) =>
+        {
+            var args = new AdminArguments(await GameRequest.ReadObjectAsync(context));
+            var pool = OpenPoolFrom(args);
+            await Store(context).WriteAsync(tx =>
+                tx.Create(TournamentPaths.Tournament(pool.Id), TournamentDocuments.Tournament(TournamentSeed.OpenPoolRecord(pool, tx.NowMilliseconds))));
+            return GameReply.Text($"Created tournament {pool.Id}.\n");
+        });
+
+        admin.MapPost("/set-tournament-active", async (HttpContext context) =>
+        {
+            var args = new AdminArguments(await GameRequest.ReadObjectAsync(context));
+            var id = args.RequiredText("tournament");
+            if (!GameIds.IsValidId(id)) throw GameRefusal.BadRequest("The tournament id is not valid.");
+            var active = args.RequiredFlag("active");
+            await Store(context).WriteAsync(tx =>
+            {
+                var tournament = TournamentEntry.RequireTournament(tx, id);
+                tx.Update(tournament.Path, new Dictionary<string, object?> { ["Active"] = active });
+            });
+            return GameReply.Text($"Tournament {id} is {(active ? "active" : "inactive")}.\n");
+        });
+    }
+
+    /// <summary>An open pool from the command's arguments, with the limits the bracket screens can show.</summary>
+    private static TournamentSeed.OpenPool OpenPoolFrom(AdminArguments args)
+    {
+        var name = args.RequiredText("name");
+        var rounds = args.RequiredWhole("rounds");
+        var speed = args.OptionalWhole("speed") ?? 0;
+        var fee = args.RequiredWhole("fee");
+        var prizes = args.RequiredWholes("crystal-prizes");
+        var maps = args.RequiredWholes("maps");
+        if (name.Length > 100) throw GameRefusal.Unacceptable("The name is longer than 100 characters.");
+        if (rounds is < 1 or > 11) throw GameRefusal.Unacceptable("Rounds must be from 1 to 11.");
+        if (speed is not (0 or 1)) throw GameRefusal.Unacceptable("Speed must be 0 or 1.");
+        if (fee < 1) throw GameRefusal.Unacceptable("The fee must be at least 1 salt crystal.");
+        if (prizes.Count is < 1 or > 3 || prizes.Any(p => p < 0)) throw GameRefusal.Unacceptable("Give one to three prizes of 0 or more.");
+        if (maps.Count < 1 || maps.Any(m => !Enum.IsDefined((Qrn.Shared.Rules.MapType)m))) throw GameRefusal.Unacceptable("Maps are 0, 1 or 2.");
+        return new TournamentSeed.OpenPool(GameIds.NewDocumentId(), name, rounds, (TournamentSpeed)speed, fee, [.. prizes], [.. maps]);
+    }
+
+    private static DocumentStore Store(HttpContext context) => context.RequestServices.GetRequiredService<DocumentStore>();
+
+    private static void Push(HttpContext context, string uid, string title, string body, string kind, string tournamentId, string? matchId)
+    {
+        var data = new Dictionary<string, string>(StringComparer.Ordinal) { ["kind"] = kind, ["tournamentId"] = tournamentId };
+        if (matchId is not null) data["matchId"] = matchId;
+        context.RequestServices.GetRequiredService<PushSender>().SendToUser(uid, title, body, data);
+    }
+}
