@@ -3,7 +3,9 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.DependencyInjection;
+using System.Text.Json;
 using Qrn.Server.Documents;
+using Qrn.Server.Game.Admin;
 using Qrn.Server.Game.Common;
 using Qrn.Server.Push;
 using Qrn.Shared.Records;
@@ -80,8 +82,7 @@ public static class TournamentRoutes
 
         admin.MapPost("/create-tournament", async (HttpContext context) =>
         {
-            var args = new AdminArguments(await GameRequest.ReadObjectAsync(context));
-            var pool = OpenPoolFrom(args);
+            var pool = OpenPoolFrom(await AdminArgs.ReadAsync(context));
             await Store(context).WriteAsync(tx =>
                 tx.Create(TournamentPaths.Tournament(pool.Id), TournamentDocuments.Tournament(TournamentSeed.OpenPoolRecord(pool, tx.NowMilliseconds))));
             return GameReply.Text($"Created tournament {pool.Id}.\n");
@@ -89,10 +90,11 @@ public static class TournamentRoutes
 
         admin.MapPost("/set-tournament-active", async (HttpContext context) =>
         {
-            var args = new AdminArguments(await GameRequest.ReadObjectAsync(context));
-            var id = args.RequiredText("tournament");
-            if (!GameIds.IsValidId(id)) throw GameRefusal.BadRequest("The tournament id is not valid.");
-            var active = args.RequiredFlag("active");
+            var args = await AdminArgs.ReadAsync(context);
+            var id = args.RequiredId("tournament");
+            var active = args.Member("active", out var flag) && flag.ValueKind is JsonValueKind.True or JsonValueKind.False
+                ? flag.GetBoolean()
+                : throw GameRefusal.BadRequest("\"active\" must be true or false.");
             await Store(context).WriteAsync(tx =>
             {
                 var tournament = TournamentEntry.RequireTournament(tx, id);
@@ -103,15 +105,15 @@ public static class TournamentRoutes
     }
 
     /// <summary>An open pool from the command's arguments, with the limits the bracket screens can show.</summary>
-    private static TournamentSeed.OpenPool OpenPoolFrom(AdminArguments args)
+    private static TournamentSeed.OpenPool OpenPoolFrom(JsonElement args)
     {
-        var name = args.RequiredText("name");
-        var rounds = args.RequiredWhole("rounds");
+        var name = args.RequiredString("name");
+        var rounds = args.OptionalWhole("rounds") ?? throw GameRefusal.BadRequest("\"rounds\" is required.");
         var speed = args.OptionalWhole("speed") ?? 0;
-        var fee = args.RequiredWhole("fee");
-        var prizes = args.RequiredWholes("crystal-prizes");
-        var maps = args.RequiredWholes("maps");
-        if (name.Length > 100) throw GameRefusal.Unacceptable("The name is longer than 100 characters.");
+        var fee = args.OptionalWhole("fee") ?? throw GameRefusal.BadRequest("\"fee\" is required.");
+        var prizes = Wholes(args, "crystalPrizes");
+        var maps = Wholes(args, "maps");
+        if (name.Length is < 1 or > 100) throw GameRefusal.Unacceptable("The name must be 1 to 100 characters.");
         if (rounds is < 1 or > 11) throw GameRefusal.Unacceptable("Rounds must be from 1 to 11.");
         if (speed is not (0 or 1)) throw GameRefusal.Unacceptable("Speed must be 0 or 1.");
         if (fee < 1) throw GameRefusal.Unacceptable("The fee must be at least 1 salt crystal.");
@@ -119,6 +121,13 @@ public static class TournamentRoutes
         if (maps.Count < 1 || maps.Any(m => !Enum.IsDefined((Qrn.Shared.Rules.MapType)m))) throw GameRefusal.Unacceptable("Maps are 0, 1 or 2.");
         return new TournamentSeed.OpenPool(GameIds.NewDocumentId(), name, rounds, (TournamentSpeed)speed, fee, [.. prizes], [.. maps]);
     }
+
+    private static List<long> Wholes(JsonElement args, string name) =>
+        args.Member(name, out var list) && list.ValueKind == JsonValueKind.Array
+            ? [.. list.EnumerateArray().Select(e => e.ValueKind == JsonValueKind.Number && e.TryGetInt64(out var n)
+                ? n
+                : throw GameRefusal.BadRequest($"\"{name}\" must be whole numbers."))]
+            : throw GameRefusal.BadRequest($"\"{name}\" must be a list of whole numbers.");
 
     private static DocumentStore Store(HttpContext context) => context.RequestServices.GetRequiredService<DocumentStore>();
 
