@@ -37,7 +37,7 @@ public static class Ledger
         var user = tx.Get(path);
         if (!user.Exists) throw GameRefusal.NotFound("The user has no account data.");
 
-        var dollars = Math.Round(Math.Round(ReadDollars(user.Field("Dollars")), 2) + change.DollarDelta, 2);
+        var dollars = Cents(Cents(ReadDollars(user.Field("Dollars"))) + change.DollarDelta);
         var salt = checked(ReadWhole(user.Field("Salt")) + change.SaltDelta);
         var crystals = checked(ReadWhole(user.Field("SaltCrystals")) + change.SaltCrystalDelta);
         var xp = ReadWhole(user.Field("XP"));
@@ -78,6 +78,9 @@ public static class Ledger
         long l => l,
         _ => 0m,
     };
+
+    /// <summary>Money rounds half away from zero, as a till does.</summary>
+    public static decimal Cents(decimal amount) => Math.Round(amount, 2, MidpointRounding.AwayFromZero);
 
     private static long ReadWhole(object? value) => value is long l ? l : 0;
 }
