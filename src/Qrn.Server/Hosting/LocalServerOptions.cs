@@ -40,8 +40,11 @@ public sealed record LocalServerOptions
     /// <summary>A file of offensive words (one a line, "#" starts a comment) replacing the built-in list.</summary>
     public string? WordListFile { get; init; }
 
-    /// <summary>Create the starting tournaments when the database is new.</summary>
-    public bool Seed { get; init; } = true;
+    /// <summary>
+    /// Create the starting tournaments when the database is new. Off for embedded servers (tests start empty);
+    /// the stand-alone server's "Qrn:Seed" setting is on unless set to false.
+    /// </summary>
+    public bool Seed { get; init; }
 
     /// <summary>How often running matches are checked for a turn that ran out.</summary>
     public TimeSpan TimeoutScanInterval { get; init; } = TimeSpan.FromSeconds(5);

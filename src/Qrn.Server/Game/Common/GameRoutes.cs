@@ -5,6 +5,8 @@ using Microsoft.Extensions.DependencyInjection;
 using Qrn.Server.Auth;
 using Qrn.Server.Documents;
 using Qrn.Server.Game.Admin;
+using Qrn.Server.Game.Payments;
+using Qrn.Server.Game.Tournaments;
 using Qrn.Server.Game.Users;
 using Qrn.Server.Hosting;
 using Qrn.Server.Http;
@@ -28,14 +30,26 @@ public static class GameRoutes
 
     public static void Map(IEndpointRouteBuilder app, RouteGroupBuilder admin)
     {
-        DeletionRequests.CreateTable(app.ServiceProvider.GetRequiredService<Database>());
+        var services = app.ServiceProvider;
+        DeletionRequests.CreateTable(services.GetRequiredService<Database>());
+        if (services.GetRequiredService<LocalServerOptions>().Seed)
+        {
+            // Before the first request: a new player finds real tournaments. Nothing else runs yet, so waiting here is safe.
+            TournamentSeed.SeedOnFirstStartAsync(services.GetRequiredService<DocumentStore>()).GetAwaiter().GetResult();
+        }
+
         UserRoutes.MapPing(app);
+        PaymentRoutes.MapPublic(app);
 
         var game = GameGroup(app);
         UserRoutes.Map(game);
+        TournamentRoutes.Map(game);
+        PaymentRoutes.Map(game);
 
         var commands = AdminGroup(admin);
         UserAdminCommands.Map(commands);
+        TournamentRoutes.MapAdmin(commands);
+        PaymentRoutes.MapAdmin(commands);
     }
 
     /// <summary>A route group whose endpoints need a signed-in caller (see <see cref="GameCaller.Of"/>).</summary>
