@@ -28,6 +28,8 @@ internal static class ServerApp
     public static WebApplication Build(LocalServerOptions options)
     {
         RequireLoopback(options.Address);
+        // The key files are written before the database opens, so the folder must exist first.
+        Directory.CreateDirectory(options.DataFolder);
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
             ApplicationName = typeof(ServerApp).Assembly.GetName().Name,
