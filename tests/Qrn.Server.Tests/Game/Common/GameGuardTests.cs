@@ -133,6 +133,17 @@ public sealed class GameGuardTests(ServerFixture server) : IClassFixture<ServerF
         Assert.Equal(status, (await server.GetGameAsync("/User/GetAvatarId/" + new string('k', length), me)).Status);
     }
 
+    [Theory]
+    [InlineData("GET", "/User/Ensure", HttpStatusCode.MethodNotAllowed)]
+    [InlineData("POST", "/User/CheckNaughty/abc", HttpStatusCode.MethodNotAllowed)]
+    [InlineData("POST", "/User/NoSuchThing", HttpStatusCode.NotFound)]
+    [InlineData("POST", "/Worldpay/Credit", HttpStatusCode.NotFound)]
+    public async Task Unknown_paths_are_404_and_wrong_methods_405(string method, string path, HttpStatusCode status)
+    {
+        var me = await server.SignInAnonymouslyAsync();
+        Assert.Equal(status, (await server.SendAsync(new HttpMethod(method), path, method == "POST" ? "" : null, me.IdToken)).Status);
+    }
+
     [Fact]
     public async Task A_body_over_64_KiB_is_413()
     {
