@@ -65,8 +65,10 @@ public static class PaymentRoutes
                 return (303, "");
             });
             if (status != 303) return Html(context, status, html);
+            // 303: the web view follows with a GET, never posting the card form again.
             SecureHeaders(context);
-            return Results.Redirect(CheckoutPages.ClosePath + "?result=saved");
+            context.Response.Headers.Location = CheckoutPages.ClosePath + "?result=saved";
+            return Results.StatusCode(StatusCodes.Status303SeeOther);
         });
 
         app.MapGet(CheckoutPages.ClosePath, (HttpContext context) => Html(context, 200, CheckoutPages.Closing()));
