@@ -38,6 +38,16 @@ public sealed class DynastyJoinTests(ServerFixture server) : IClassFixture<Serve
     }
 
     [Fact]
+    public async Task Concurrent_joins_under_one_inviter_are_all_counted()
+    {
+        var (leader, code) = await PlayerAsync();
+        var joiners = await Task.WhenAll(Enumerable.Range(0, 6).Select(_ => PlayerAsync()));
+        var replies = await Task.WhenAll(joiners.Select(j => server.PostGameAsync("/Dynasty/Join/" + code, j.Who)));
+        Assert.All(replies, GameHttp.AssertOk);
+        Assert.Equal([1L, 6L], List("dynasties/" + leader.Uid, "TierCounts"));
+    }
+
+    [Fact]
     public async Task Joins_that_cannot_apply_are_refused_and_change_nothing()
     {
         var (leader, leaderCode) = await PlayerAsync();
