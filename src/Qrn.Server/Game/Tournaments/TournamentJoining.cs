@@ -10,6 +10,9 @@ public static class TournamentJoining
 {
     public const long MaxHostFee = 1000;
 
+    /// <summary>A second identical create this soon is the same tap arriving twice, not a second tournament.</summary>
+    public static readonly TimeSpan RepeatCreateWindow = TimeSpan.FromSeconds(30);
+
     public static string JoinOpenPool(DocumentTransaction tx, string tournamentId, string uid)
     {
         var tournament = TournamentEntry.RequireTournament(tx, tournamentId);
@@ -75,6 +78,7 @@ public static class TournamentJoining
 
         var tournament = Construct(body, uid);
         var now = tx.NowMilliseconds;
+        if (JustCreatedAlike(tx, body, uid, now)) throw GameRefusal.Conflict("You have just created this tournament.");
         var id = GameIds.NewDocumentId();
         tournament.InviteCode = GameIds.NewUniqueInviteCode(tx, TournamentPaths.Collection, "InviteCode");
         tournament.Nickname = tx.Get(UserDocuments.PublicPath(uid)).Text("Username") + "'s Tournament";
@@ -88,6 +92,12 @@ public static class TournamentJoining
         var ticketId = TournamentEntry.Enter(tx, created, uid);
         return new CreatePrivateTournamentResponse { TournamentId = id, TournamentInviteCode = tournament.InviteCode, EntryTicketId = ticketId };
     }
+
+    private static bool JustCreatedAlike(DocumentTransaction tx, CreatePrivateTournamentBody body, string uid, long now) =>
+        tx.Run(Query.Collection(DocumentPath.Collection(TournamentPaths.Collection), new Filter.FieldEquals("HostId", uid)))
+            .Any(t => t.Whole("PoolSize") == body.PoolSize && t.Whole("Speed") == (long)body.Speed &&
+                      t.Whole("SaltCrystalFee") == body.SaltCrystalFee &&
+                      t.Whole("StartDate") > now - (long)RepeatCreateWindow.TotalMilliseconds);
 
     /// <summary>The record's own constructor decides the pool rules; its messages show money the en-US way.</summary>
     private static Tournament Construct(CreatePrivateTournamentBody body, string uid)

@@ -148,4 +148,20 @@ public sealed class PrivateTournamentTests(ServerFixture server) : IClassFixture
         Assert.Equal(2, tickets.Count(ticket => server.Ticket(tid, ticket)["History"] is IEnumerable<object?> h && h.Count() == 3 &&
             (long)server.Ticket(tid, ticket)["Status"]! == 2));
     }
+
+    [Fact]
+    public async Task The_same_create_arriving_twice_makes_and_charges_one_tournament()
+    {
+        var host = await HostAsync(crystals: 1000);
+        const string body = """{"PoolSize":8,"Speed":0,"SaltCrystalFee":300}""";
+        Assert.Equal(HttpStatusCode.OK, (await CreateAsync(host, body)).Status);
+        Assert.Equal(HttpStatusCode.Conflict, (await CreateAsync(host, body)).Status);
+        Assert.Equal(720L, server.Crystals(host));
+
+        // Other settings, or the same ones a while later, are a new tournament.
+        Assert.Equal(HttpStatusCode.OK, (await CreateAsync(host, """{"PoolSize":8,"Speed":1,"SaltCrystalFee":300}""")).Status);
+        server.Clock.Advance(TimeSpan.FromSeconds(31));
+        Assert.Equal(HttpStatusCode.OK, (await CreateAsync(host, body)).Status);
+        Assert.Equal(120L, server.Crystals(host));
+    }
 }
