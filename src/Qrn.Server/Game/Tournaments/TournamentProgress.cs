@@ -94,6 +94,8 @@ public static class TournamentProgress
             CurrencyType.SaltCrystals => change with { SaltCrystalDelta = amount },
             _ => change with { SaltDelta = amount },
         };
+        // A prize must never refuse the move that decided the match, not even for a player whose documents went missing.
+        UserDocuments.Ensure(tx, uid);
         Ledger.Apply(tx, uid, change);
     }
 }

@@ -155,4 +155,23 @@ public sealed class OpenPoolFlowTests(ServerFixture server) : IClassFixture<Serv
         Assert.Empty(server.Server.Documents.Run(Qrn.Server.Documents.Query.Collection(
             Qrn.Server.Documents.DocumentPath.Collection($"tournaments/{pool}/tournamententrytickets"))));
     }
+
+    [Fact]
+    public async Task A_final_is_settled_even_when_the_winners_documents_went_missing()
+    {
+        var pool = await server.OpenPoolAsync(rounds: 1, fee: 3, prizes: [11, 4], maps: [0]);
+        var ann = await server.NewAccountAsync();
+        var bob = await server.NewAccountAsync();
+        var annTicket = await server.JoinOpenAsync(ann, pool);
+        var bobTicket = await server.JoinOpenAsync(bob, pool);
+        var match = (await server.StartRoundAsync(ann, pool, annTicket, 1)).Text;
+        await server.StartRoundAsync(bob, pool, bobTicket, 1);
+        await server.Server.DeleteDocumentAsync("userprivatedata/" + ann.Uid);
+
+        await server.DecideAsync(pool, match, ann);
+
+        Assert.Equal(3L, server.Ticket(pool, annTicket)["Status"]);
+        Assert.Equal(31L, server.Crystals(ann));
+        Assert.Equal(21L, server.Crystals(bob));
+    }
 }
