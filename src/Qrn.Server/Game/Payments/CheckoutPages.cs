@@ -25,10 +25,10 @@ public static class CheckoutPages
         if (problem is not null) body.Append("<p class=\"problem\">").Append(Encode(problem)).Append("</p>\n");
 
         body.Append("<form method=\"post\" action=\"/Checkout\">\n");
-        Field(body, "Cardholder", "cardholder", "text");
-        Field(body, "Card number", "number", "text");
-        Field(body, "Expiry month", "expMonth", "text");
-        Field(body, "Expiry year", "expYear", "text");
+        Field(body, "Cardholder", "cardholder");
+        Field(body, "Card number", "number");
+        Field(body, "Expiry month", "expMonth");
+        Field(body, "Expiry year", "expYear");
         Hidden(body, "nonce", nonce);
         body.Append("<button type=\"submit\">Save card</button>\n</form>\n");
 
@@ -53,8 +53,8 @@ public static class CheckoutPages
         "<!DOCTYPE html>\n<html lang=\"en\"><head><meta charset=\"utf-8\"><title>" + Encode(title) +
         "</title><meta name=\"viewport\" content=\"width=device-width\"></head>\n<body>\n" + body + "</body></html>\n";
 
-    private static void Field(StringBuilder html, string label, string name, string type) =>
-        html.Append("<p><label>").Append(label).Append(" <input type=\"").Append(type).Append("\" name=\"").Append(name)
+    private static void Field(StringBuilder html, string label, string name) =>
+        html.Append("<p><label>").Append(label).Append(" <input type=\"text\" name=\"").Append(name)
             .Append("\" autocomplete=\"off\"></label></p>\n");
 
     private static void Hidden(StringBuilder html, string name, string value) =>

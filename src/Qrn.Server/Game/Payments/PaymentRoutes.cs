@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using System.Text.Json;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
@@ -80,10 +81,7 @@ public static class PaymentRoutes
         {
             var args = await AdminArgs.ReadAsync(context);
             var uid = args.User(Auth(context));
-            var dollars = args.Member("dollars", out var d) && d.ValueKind == System.Text.Json.JsonValueKind.Number && d.TryGetDecimal(out var amount)
-                ? amount
-                : args.Member("dollars", out _) ? throw GameRefusal.BadRequest("\"dollars\" must be a number.") : 0m;
-            if (dollars != decimal.Round(dollars, 2)) throw GameRefusal.BadRequest("Dollars are given in whole cents.");
+            var dollars = Dollars(args);
             var change = new LedgerChange("Customer Service", EvidenceType.CustomerService)
             {
                 DollarDelta = dollars,
@@ -105,6 +103,14 @@ public static class PaymentRoutes
             var after = await Store(context).WriteAsync(tx => ApplyFor(tx, uid, change));
             return GameReply.Text(Balances(after));
         });
+    }
+
+    /// <summary>The optional signed dollar amount of a grant, in whole cents.</summary>
+    private static decimal Dollars(JsonElement args)
+    {
+        if (!args.Member("dollars", out var value)) return 0m;
+        if (value.ValueKind != JsonValueKind.Number || !value.TryGetDecimal(out var dollars)) throw GameRefusal.BadRequest("\"dollars\" must be a number.");
+        return dollars == decimal.Round(dollars, 2) ? dollars : throw GameRefusal.BadRequest("Dollars are given in whole cents.");
     }
 
     private static LedgerResult ApplyFor(DocumentTransaction tx, string uid, LedgerChange change)
