@@ -5,6 +5,7 @@ using Microsoft.Extensions.DependencyInjection;
 using Qrn.Server.Auth;
 using Qrn.Server.Documents;
 using Qrn.Server.Game.Admin;
+using Qrn.Server.Game.Matches;
 using Qrn.Server.Game.Payments;
 using Qrn.Server.Game.Tournaments;
 using Qrn.Server.Game.Users;
@@ -43,11 +44,13 @@ public static class GameRoutes
 
         var game = GameGroup(app);
         UserRoutes.Map(game);
+        MatchRoutes.Map(game);
         TournamentRoutes.Map(game);
         PaymentRoutes.Map(game);
 
         var commands = AdminGroup(admin);
         UserAdminCommands.Map(commands);
+        MatchRoutes.MapAdmin(commands);
         TournamentRoutes.MapAdmin(commands);
         PaymentRoutes.MapAdmin(commands);
     }
