@@ -7,6 +7,7 @@ using System.Text.Json;
 using Qrn.Server.Documents;
 using Qrn.Server.Game.Admin;
 using Qrn.Server.Game.Common;
+using Qrn.Server.Game.Matches;
 using Qrn.Server.Push;
 using Qrn.Shared.Records;
 
@@ -34,7 +35,7 @@ public static class TournamentRoutes
             var join = await Store(context).WriteAsync(tx => TournamentJoining.JoinPrivate(tx, code, caller.Uid));
             foreach (var participant in join.PoolFilled)
             {
-                Push(context, participant, "Tournament full", "Your tournament can begin.", "poolFilled", join.Reply.TournamentId!, null);
+                PoolFilled(context, participant, join.Reply.TournamentId!);
             }
             return GameReply.Json(join.Reply);
         });
@@ -65,7 +66,7 @@ public static class TournamentRoutes
             var start = await Store(context).WriteAsync(tx => TournamentRounds.StartNext(tx, request, caller.Uid));
             if (start.OpponentToTell is { } opponent)
             {
-                Push(context, opponent, "Opponent found", "Your match can begin.", "opponentJoined", request.TournamentId, start.MatchId);
+                new MatchPush(context.RequestServices.GetRequiredService<PushSender>()).OpponentJoined(opponent, start.MatchId, request.TournamentId);
             }
             return GameReply.Id(start.MatchId);
         });
@@ -131,10 +132,7 @@ public static class TournamentRoutes
 
     private static DocumentStore Store(HttpContext context) => context.RequestServices.GetRequiredService<DocumentStore>();
 
-    private static void Push(HttpContext context, string uid, string title, string body, string kind, string tournamentId, string? matchId)
-    {
-        var data = new Dictionary<string, string>(StringComparer.Ordinal) { ["kind"] = kind, ["tournamentId"] = tournamentId };
-        if (matchId is not null) data["matchId"] = matchId;
-        context.RequestServices.GetRequiredService<PushSender>().SendToUser(uid, title, body, data);
-    }
+    private static void PoolFilled(HttpContext context, string uid, string tournamentId) =>
+        context.RequestServices.GetRequiredService<PushSender>().SendToUser(uid, "Tournament full", "Your tournament can begin.",
+            new Dictionary<string, string>(StringComparer.Ordinal) { ["kind"] = "poolFilled", ["tournamentId"] = tournamentId });
 }
