@@ -43,6 +43,8 @@ internal static class ServerApp
         // The framework's request-start lines carry the full URL with its query string (reset codes);
         // RequestLogging writes one line per request with the route template instead.
         builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.None);
+        // The route matcher's debug lines carry the request path, with user names and invite codes in it.
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Routing.Matching", LogLevel.Information);
         if (options.MinimumLogLevel >= LogLevel.Information) builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         if (options.ConsoleLogging) builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
         if (options.LoggerProvider is not null) builder.Logging.AddProvider(options.LoggerProvider);
