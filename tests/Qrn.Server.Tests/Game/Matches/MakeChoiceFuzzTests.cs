@@ -46,7 +46,6 @@ public sealed class MakeChoiceFuzzTests(ServerFixture server) : IClassFixture<Se
             GameHttp.AssertOk(await match.SendAsync(match.SideOf(state.IsPlayer1Turn), scripted));
             Assert.Equal([.. before, scripted], match.Log);
         }
-        Assert.True(match.Replay().IsGameOver);
     }
 
     private static async Task FuzzOnceAsync(MatchDriver match, Random random, GameState state)

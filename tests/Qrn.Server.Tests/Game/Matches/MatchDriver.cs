@@ -20,10 +20,12 @@ public sealed class MatchDriver(ServerFixture server, Session player1, Session p
     public string Path => "matches/" + MatchId;
 
     /// <summary>Player 1 opens a skirmish and player 2 joins it, as the lobby does.</summary>
-    public static async Task<MatchDriver> StartAsync(ServerFixture server, long mapId = 0, long general1 = 6, long general2 = 7)
+    public static async Task<MatchDriver> StartAsync(ServerFixture server, long mapId = 0, long general1 = 6, long general2 = 7) =>
+        await StartAsync(server, await server.NewAccountAsync(), await server.NewAccountAsync(), mapId, general1, general2);
+
+    /// <summary>A new match between two known players; neither may have an open skirmish.</summary>
+    public static async Task<MatchDriver> StartAsync(ServerFixture server, Session one, Session two, long mapId, long general1, long general2)
     {
-        var one = await server.NewAccountAsync();
-        var two = await server.NewAccountAsync();
         var created = await server.PostGameAsync("/Match/JoinSkirmish", one, Join(mapId, 1, general1));
         Assert.True(created.Status == HttpStatusCode.OK, created.Text);
         var joined = await server.PostGameAsync("/Match/JoinSkirmish", two, Join(0, 2, general2));

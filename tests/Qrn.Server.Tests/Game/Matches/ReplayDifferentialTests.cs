@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Net;
+using Qrn.Server.Tests.Game.Common;
 using Qrn.Server.Tests.Support;
 using Qrn.Shared.Rules;
 
@@ -9,14 +10,14 @@ namespace Qrn.Server.Tests.Game.Matches;
 /// Random logs of offered commands, legal and illegal, sent by either player on every map. The server's verdict
 /// on each must match the shared rules' legality in a full replay of the stored log, and the state it holds after
 /// each accepted command must equal that replay's. QRN_MATCH_DIFFERENTIAL_COMMANDS sets the number of commands
-/// sent in all (10,000 for the full run; 900 by default).
+/// sent in all (10,000 by default, about half a minute).
 /// </summary>
 public sealed class ReplayDifferentialTests(ServerFixture server) : IClassFixture<ServerFixture>
 {
     private const int CommandsPerMatch = 150;
 
     private static int TotalCommands =>
-        int.TryParse(Environment.GetEnvironmentVariable("QRN_MATCH_DIFFERENTIAL_COMMANDS"), CultureInfo.InvariantCulture, out var n) ? n : 900;
+        int.TryParse(Environment.GetEnvironmentVariable("QRN_MATCH_DIFFERENTIAL_COMMANDS"), CultureInfo.InvariantCulture, out var n) ? n : 10_000;
 
     [Theory]
     [InlineData(0, 101)]
@@ -27,9 +28,11 @@ public sealed class ReplayDifferentialTests(ServerFixture server) : IClassFixtur
         var random = new Random(seed);
         var sent = 0;
         var accepted = 0;
+        // The same two players throughout: sign-ups from one address are rate-limited.
+        var (one, two) = (await server.NewAccountAsync(), await server.NewAccountAsync());
         while (sent < TotalCommands / 3)
         {
-            var match = await MatchDriver.StartAsync(server, mapId, general1: 6 + random.Next(3), general2: 6 + random.Next(3));
+            var match = await MatchDriver.StartAsync(server, one, two, mapId, general1: 6 + random.Next(3), general2: 6 + random.Next(3));
             for (var i = 0; i < CommandsPerMatch && sent < TotalCommands / 3; i++, sent++)
             {
                 var state = match.Replay();
