@@ -149,6 +149,18 @@ public sealed class MatchFlowTests(ServerFixture server) : IClassFixture<ServerF
     }
 
     [Fact]
+    public async Task Concurrent_moves_on_one_match_are_checked_one_after_the_other()
+    {
+        var match = await MatchDriver.StartAsync(server);
+        var replies = await Task.WhenAll(Enumerable.Range(0, 12).Select(_ => match.SendAsync(match.Player1, "sp:Knight:-4,-1")));
+        Assert.Single(replies, r => r.Status == HttpStatusCode.OK);
+        Assert.All(replies.Where(r => r.Status != HttpStatusCode.OK), r => Assert.Equal(HttpStatusCode.UnprocessableEntity, r.Status));
+        Assert.Equal(["sp:Knight:-4,-1"], match.Log);
+        GameHttp.AssertOk(await match.SendAsync(match.Player1, "et:"));
+        Assert.Equal(StateFingerprint.Of(match.Replay()), StateFingerprint.Of(match.Held!.Value.Latest));
+    }
+
+    [Fact]
     public async Task Only_the_two_players_may_act_and_the_match_must_exist()
     {
         var match = await MatchDriver.StartAsync(server);
