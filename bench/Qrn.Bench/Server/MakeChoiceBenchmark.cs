@@ -11,10 +11,11 @@ namespace Qrn.Bench.Server;
 /// Moves through the real game path on loopback: each operation sends one "et:" in every one of N running
 /// skirmishes at once, by the player to move, and ends when every move's snapshot has reached that match's
 /// listener. With N = 1 it is the latency of one move from request to delivery; with N = 100 the time per
-/// operation over 100 gives the throughput under concurrent matches.
+/// operation over 100 gives the throughput under concurrent matches. Every iteration starts new matches, so the
+/// logs stay as long as a real match's (up to 64 commands).
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(warmupCount: 3, iterationCount: 15)]
+[SimpleJob(warmupCount: 2, iterationCount: 12, invocationCount: 64)]
 public class MakeChoiceBenchmark
 {
     private readonly List<Match> _matches = [];
@@ -22,9 +23,20 @@ public class MakeChoiceBenchmark
     private LocalServer _server = null!;
     private HttpClient _http = null!;
 
-    private sealed record Match(string Id, string[] Tokens, ClientWebSocket Listener)
+    private sealed class Match(string[] tokens, ClientWebSocket listener)
     {
+        public string Id { get; set; } = "";
+
+        public string[] Tokens { get; } = tokens;
+
+        public ClientWebSocket Listener { get; } = listener;
+
+        /// <summary>One receive buffer per match, so the figures show the server's allocations, not ours.</summary>
+        public byte[] Buffer { get; } = new byte[1 << 16];
+
         public int Turn { get; set; }
+
+        public long ListenId { get; set; }
     }
 
     [Params(1, 100)]
@@ -46,26 +58,47 @@ public class MakeChoiceBenchmark
         {
             var one = await SignInAsync();
             var two = await SignInAsync();
-            var id = await PostAsync("/Match/JoinSkirmish", one, "{\"mapId\": 0, \"faction\": 1, \"general\": 6, \"username\": \"A\"}");
-            await PostAsync("/Match/JoinSkirmish", two, "{\"mapId\": 0, \"faction\": 2, \"general\": 7, \"username\": \"B\"}");
             var socket = new ClientWebSocket();
             socket.Options.SetRequestHeader("Authorization", "Bearer " + one);
             await socket.ConnectAsync(new UriBuilder(_server.Address) { Scheme = "ws", Path = "/backend/v1/listen" }.Uri, default);
-            await socket.SendAsync(Encoding.UTF8.GetBytes($$"""{"op":"listenDocument","id":1,"path":"matches/{{id}}"}"""),
-                WebSocketMessageType.Text, true, default);
-            await ReceiveOneAsync(socket, new byte[1 << 20]);
-            _matches.Add(new Match(id, [one, two], socket));
+            _matches.Add(new Match([one, two], socket));
         }
     }
+
+    /// <summary>Ends the matches of the last iteration and pairs the same players again in new ones.</summary>
+    [IterationSetup]
+    public void NewMatches() => Task.Run(async () =>
+    {
+        foreach (var match in _matches)
+        {
+            if (match.Id.Length > 0)
+            {
+                await PostAsync("/Match/MakeChoice", match.Tokens[0], Choice(match.Id, "sg:1"));
+                await ReceiveOneAsync(match.Listener, match.Buffer);
+                await SendAsync(match.Listener, $$"""{"op":"stop","id":{{match.ListenId}}}""");
+            }
+            match.Id = await PostAsync("/Match/JoinSkirmish", match.Tokens[0], "{\"mapId\": 0, \"faction\": 1, \"general\": 6, \"username\": \"A\"}");
+            await PostAsync("/Match/JoinSkirmish", match.Tokens[1], "{\"mapId\": 0, \"faction\": 2, \"general\": 7, \"username\": \"B\"}");
+            match.Turn = 0;
+            match.ListenId++;
+            await SendAsync(match.Listener, $$"""{"op":"listenDocument","id":{{match.ListenId}},"path":"matches/{{match.Id}}"}""");
+            await ReceiveOneAsync(match.Listener, match.Buffer);
+        }
+    }).GetAwaiter().GetResult();
+
+    private static string Choice(string matchId, string text) =>
+        "{\"ActionSerialized\":\"" + text + "\",\"MatchId\":\"" + matchId + "\",\"TournamentId\":null}";
+
+    private static Task SendAsync(ClientWebSocket socket, string json) =>
+        socket.SendAsync(Encoding.UTF8.GetBytes(json), WebSocketMessageType.Text, true, default);
 
     [Benchmark(Description = "one move in every match, request to listener delivery")]
     public Task MoveInEveryMatch() => Task.WhenAll(_matches.Select(MoveAsync));
 
     private async Task MoveAsync(Match match)
     {
-        var delivered = ReceiveOneAsync(match.Listener, new byte[1 << 20]);
-        await PostAsync("/Match/MakeChoice", match.Tokens[match.Turn % 2],
-            "{\"ActionSerialized\":\"et:\",\"MatchId\":\"" + match.Id + "\",\"TournamentId\":null}");
+        var delivered = ReceiveOneAsync(match.Listener, match.Buffer);
+        await PostAsync("/Match/MakeChoice", match.Tokens[match.Turn % 2], Choice(match.Id, "et:"));
         match.Turn++;
         await delivered;
     }
