@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Qrn.Server.Game.Admin;
 using Qrn.Server.Hosting;
 
 namespace Qrn.Server;
@@ -6,8 +7,10 @@ namespace Qrn.Server;
 /// <summary>The stand-alone server: runs until SIGINT or SIGTERM.</summary>
 internal static class Program
 {
-    private static async Task Main(string[] args)
+    private static async Task<int> Main(string[] args)
     {
+        if (args is ["admin", ..]) return await AdminCommandLine.RunAsync(args[1..], Console.Out);
+
         var options = ServerConfiguration.FromArgs(args);
         await using var server = await LocalServer.StartAsync(options);
         Console.WriteLine($"QRN local server listening on {server.Address}");
@@ -23,5 +26,6 @@ internal static class Program
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestStop);
         await stop.Task;
         await server.StopAsync();
+        return 0;
     }
 }

@@ -34,6 +34,21 @@ public sealed record LocalServerOptions
     /// <summary>Exposes a document write route for crash-recovery trials. Never on by default.</summary>
     public bool EnableTestWrites { get; init; }
 
+    /// <summary>Number of avatars; must equal the length of the client's avatar list.</summary>
+    public int AvatarCount { get; init; } = 12;
+
+    /// <summary>A file of offensive words (one a line, "#" starts a comment) replacing the built-in list.</summary>
+    public string? WordListFile { get; init; }
+
+    /// <summary>
+    /// Create the starting tournaments when the database is new. Off for embedded servers (tests start empty);
+    /// the stand-alone server's "Qrn:Seed" setting is on unless set to false.
+    /// </summary>
+    public bool Seed { get; init; }
+
+    /// <summary>How often running matches are checked for a turn that ran out.</summary>
+    public TimeSpan TimeoutScanInterval { get; init; } = TimeSpan.FromSeconds(5);
+
     public static string DefaultDataFolder() =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData,
             Environment.SpecialFolderOption.DoNotVerify), "qrn", "server");

@@ -11,6 +11,7 @@ using Qrn.Server.Auth;
 using Qrn.Server.Crashes;
 using Qrn.Server.Documents;
 using Qrn.Server.Functions;
+using Qrn.Server.Game.Common;
 using Qrn.Server.Http;
 using Qrn.Server.Listeners;
 using Qrn.Server.Push;
@@ -27,6 +28,8 @@ internal static class ServerApp
     public static WebApplication Build(LocalServerOptions options)
     {
         RequireLoopback(options.Address);
+        // The key files are written before the database opens, so the folder must exist first.
+        Directory.CreateDirectory(options.DataFolder);
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
             ApplicationName = typeof(ServerApp).Assembly.GetName().Name,
@@ -40,6 +43,8 @@ internal static class ServerApp
         // The framework's request-start lines carry the full URL with its query string (reset codes);
         // RequestLogging writes one line per request with the route template instead.
         builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.None);
+        // The route matcher's debug lines carry the request path, with user names and invite codes in it.
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Routing.Matching", LogLevel.Information);
         if (options.MinimumLogLevel >= LogLevel.Information) builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         if (options.ConsoleLogging) builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
         if (options.LoggerProvider is not null) builder.Logging.AddProvider(options.LoggerProvider);
@@ -61,6 +66,7 @@ internal static class ServerApp
         services.AddSingleton<ListenerHub>();
         services.AddSingleton<PushSender>();
         services.AddSingleton<CrashReports>();
+        GameRoutes.AddServices(services, options);
         services.AddRateLimiter(limiter =>
         {
             limiter.AddPolicy(AuthEndpoints.AttemptPolicy, context => RateLimitPartition.GetFixedWindowLimiter(
@@ -93,7 +99,8 @@ internal static class ServerApp
         PushEndpoints.Map(app);
         CrashEndpoints.Map(app);
         FunctionEndpoints.Map(app);
-        AdminEndpoints.Map(app);
+        var admin = AdminEndpoints.Map(app);
+        GameRoutes.Map(app, admin);
         if (options.EnableTestWrites) TestWriteEndpoints.Map(app);
         return app;
     }

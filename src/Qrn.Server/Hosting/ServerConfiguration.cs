@@ -24,6 +24,11 @@ public static class ServerConfiguration
             DataFolder = qrn["DataFolder"] is { Length: > 0 } d ? d : defaults.DataFolder,
             IdTokenLifetime = Seconds(qrn["IdTokenLifetimeSeconds"]) ?? defaults.IdTokenLifetime,
             RefreshTokenIdleLifetime = Days(qrn["RefreshTokenIdleDays"]) ?? defaults.RefreshTokenIdleLifetime,
+            AvatarCount = int.TryParse(qrn["AvatarCount"], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
+                ? n : defaults.AvatarCount,
+            WordListFile = qrn["WordListFile"] is { Length: > 0 } w ? w : defaults.WordListFile,
+            Seed = !bool.TryParse(qrn["Seed"], out var seed) || seed,
+            TimeoutScanInterval = Seconds(qrn["TimeoutScanSeconds"]) ?? defaults.TimeoutScanInterval,
             EnableTestWrites = bool.TryParse(qrn["EnableTestWrites"], out var t) && t,
             ConsoleLogging = true,
         };
