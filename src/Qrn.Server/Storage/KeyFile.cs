@@ -10,8 +10,6 @@ public static class KeyFile
             var existing = File.ReadAllText(path).Trim();
             if (existing.Length >= 32) return existing;
         }
-        // Keys are made before the database opens, so the data folder may not exist yet.
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         var key = Auth.Secrets.NewToken();
         var temporary = path + ".tmp";
         var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };

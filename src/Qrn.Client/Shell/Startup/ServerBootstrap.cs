@@ -52,6 +52,8 @@ public static class ServerBootstrap
             {
                 Address = address.GetLeftPart(UriPartial.Authority),
                 DataFolder = dataFolder,
+                // A player's own server starts with the open tournaments a new player expects to find.
+                Seed = true,
             }, ct).ConfigureAwait(false);
             log.Info($"Started the game server at {server.Address} with its data in {dataFolder}.");
             return server;

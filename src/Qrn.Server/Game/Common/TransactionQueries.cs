@@ -1,3 +1,4 @@
+using Qrn.Shared.Records;
 using Qrn.Server.Documents;
 using Qrn.Server.Storage;
 
