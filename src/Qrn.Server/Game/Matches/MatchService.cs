@@ -48,7 +48,9 @@ public sealed class MatchService(DocumentStore store, MatchPush push)
         return id;
     }
 
-    public static Dictionary<string, object?> NewSkirmish(string uid, long mapId, long faction, long general, long now) => new()
+    /// <summary>Every key of a new match document, so the lobby's filters find it from the start.</summary>
+    public static Dictionary<string, object?> NewMatch(string uid, long mapId, long faction, long general, long now,
+        string tournamentId = "", long round = 0) => new()
     {
         ["Commands"] = new List<object?>(),
         ["CurrentTurnNumber"] = 0L,
@@ -62,11 +64,14 @@ public sealed class MatchService(DocumentStore store, MatchPush push)
         ["Player2Faction"] = 0L,
         ["Player2General"] = 0L,
         ["Player2Id"] = "",
-        ["TournamentId"] = "",
-        ["TournamentRound"] = 0L,
+        ["TournamentId"] = tournamentId,
+        ["TournamentRound"] = round,
         ["WinningPlayerId"] = "",
         ["CreatedAt"] = now,
     };
+
+    public static Dictionary<string, object?> NewSkirmish(string uid, long mapId, long faction, long general, long now) =>
+        NewMatch(uid, mapId, faction, general, now);
 
     /// <summary>A player's command: every check in order, then the append. The text is stored exactly as sent.</summary>
     public async Task MakeChoiceAsync(string uid, string matchId, string? tournamentId, string text)

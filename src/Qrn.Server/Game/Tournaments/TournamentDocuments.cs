@@ -1,3 +1,4 @@
+using Qrn.Server.Game.Matches;
 using Qrn.Shared.Records;
 
 namespace Qrn.Server.Game.Tournaments;
@@ -43,25 +44,11 @@ public static class TournamentDocuments
 
     /// <summary>A tournament match waiting for its second player; the clock starts when that player joins.</summary>
     public static Dictionary<string, object?> NewMatch(
-        string tournamentId, long round, long mapId, string uid, string ticketId, long faction, long general, long now) => new()
+        string tournamentId, long round, long mapId, string uid, string ticketId, long faction, long general, long now)
     {
-        ["Commands"] = new List<object?>(),
-        ["CurrentTurnNumber"] = 0L,
-        ["LastMoveAt"] = now,
-        ["MapId"] = mapId,
-        ["Player1Faction"] = faction,
-        ["Player1General"] = general,
-        ["Player1Id"] = uid,
-        ["Player1ViewedOutcome"] = false,
-        ["Player2ViewedOutcome"] = false,
-        ["Player2Faction"] = 0L,
-        ["Player2General"] = 0L,
-        ["Player2Id"] = "",
-        ["TournamentId"] = tournamentId,
-        ["TournamentRound"] = round,
-        ["WinningPlayerId"] = "",
-        ["CreatedAt"] = now,
-        ["Player1TicketId"] = ticketId,
-        ["Player2TicketId"] = "",
-    };
+        var match = MatchService.NewMatch(uid, mapId, faction, general, now, tournamentId, round);
+        match["Player1TicketId"] = ticketId;
+        match["Player2TicketId"] = "";
+        return match;
+    }
 }
