@@ -1,3 +1,5 @@
+using Qrn.Shared.Records;
+
 namespace Qrn.Backend.Database;
 
 /// <summary>

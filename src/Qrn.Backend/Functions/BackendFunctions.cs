@@ -1,3 +1,4 @@
+using Qrn.Shared.Records;
 using System.Text.Json;
 using Qrn.Backend.Database;
 using Qrn.Backend.Wire;

@@ -1,3 +1,5 @@
+using Qrn.Shared.Records;
+
 namespace Qrn.Server.Documents;
 
 public enum SortDirection

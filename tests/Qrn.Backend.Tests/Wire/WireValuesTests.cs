@@ -53,7 +53,7 @@ public class WireValuesTests
 
         var back = WireValues.Read(JsonDocument.Parse(buffer.ToArray()).RootElement);
 
-        Assert.True(Qrn.Backend.Database.DocumentValues.AreEqual(value, back));
+        Assert.True(DocumentValues.AreEqual(value, back));
         Assert.Contains("\"real\":25", System.Text.Encoding.UTF8.GetString(buffer.ToArray()), StringComparison.Ordinal);
     }
 }

@@ -1,17 +1,23 @@
-using Qrn.Shared.Records;
+using System.Collections;
 
-namespace Qrn.Server.Documents;
+namespace Qrn.Shared.Records;
 
 /// <summary>
-/// Rules for document values: null, bool, long, double (finite), string, <see cref="DocumentTimestamp"/>,
-/// lists and maps of those. Whole numbers and reals are different kinds and never equal each other.
+/// Rules for document values, the same on the server, in its client library and in the in-memory store of
+/// tests: null, bool, long, double (finite), string, <see cref="DocumentTimestamp"/>, lists and text-keyed maps
+/// of those. Whole numbers and reals are different kinds and never equal each other.
 /// </summary>
 public static class DocumentValues
 {
     private const int MaxDepth = 32;
 
-    /// <summary>Copies a value into the stored form, widening int to long and float to double; throws on anything else.</summary>
-    public static object? Normalize(object? value, int depth = 0)
+    /// <summary>A deep copy in the stored kinds: smaller integers widen to long and float to double; anything
+    /// else is refused, so a value that could not be stored never reaches a filter or a store.</summary>
+    public static object? Normalize(object? value) => Normalize(value, 0);
+
+    public static Dictionary<string, object?> NormalizeMap(IEnumerable<KeyValuePair<string, object?>> map) => NormalizeMap(map, 0);
+
+    private static object? Normalize(object? value, int depth)
     {
         if (depth > MaxDepth) throw new ArgumentException("A document value is nested too deeply.");
         return value switch
@@ -20,25 +26,34 @@ public static class DocumentValues
             bool b => b,
             long l => l,
             int i => (long)i,
+            short s => (long)s,
+            byte b => (long)b,
             double d when double.IsFinite(d) => d,
             float f when float.IsFinite(f) => (double)f,
+            double or float => throw new ArgumentException("A document value must be a finite number."),
             string s => s,
             DocumentTimestamp t => t,
-            IReadOnlyDictionary<string, object?> map => NormalizeMap(map, depth),
-            IDictionary<string, object?> map => NormalizeMap(map.ToDictionary(), depth),
-            IEnumerable<object?> list => list.Select(item => Normalize(item, depth + 1)).ToList(),
+            IEnumerable<KeyValuePair<string, object?>> map => NormalizeMap(map, depth),
+            IEnumerable list => NormalizeList(list, depth),
             _ => throw new ArgumentException($"A document value of type {value.GetType().Name} cannot be stored."),
         };
     }
 
-    public static Dictionary<string, object?> NormalizeMap(IReadOnlyDictionary<string, object?> map, int depth = 0)
+    private static Dictionary<string, object?> NormalizeMap(IEnumerable<KeyValuePair<string, object?>> map, int depth)
     {
-        var copy = new Dictionary<string, object?>(map.Count, StringComparer.Ordinal);
+        var copy = new Dictionary<string, object?>(StringComparer.Ordinal);
         foreach (var (key, item) in map)
         {
             if (string.IsNullOrEmpty(key)) throw new ArgumentException("A document key is empty.");
-            copy[key] = Normalize(item, depth + 1);
+            if (!copy.TryAdd(key, Normalize(item, depth + 1))) throw new ArgumentException($"The key \"{key}\" appears twice.");
         }
+        return copy;
+    }
+
+    private static List<object?> NormalizeList(IEnumerable list, int depth)
+    {
+        var copy = new List<object?>();
+        foreach (var item in list) copy.Add(Normalize(item, depth + 1));
         return copy;
     }
 
@@ -64,8 +79,8 @@ public static class DocumentValues
     }
 
     /// <summary>
-    /// Sort order of query results: kinds in the order null, flag, number, text, others; numbers by
-    /// value (whole and real together), text ordinally, false before true. Values of the "others" kinds tie.
+    /// Sort order of query results: kinds in the order null, flag, number, text, timestamp, others; numbers by
+    /// value (whole and real together), text ordinally, false before true, timestamps by time. Lists and maps tie.
     /// </summary>
     public static int Compare(object? a, object? b)
     {
@@ -79,6 +94,7 @@ public static class DocumentValues
             (long x, double y) => CompareMixed(x, y),
             (double x, long y) => -CompareMixed(y, x),
             (string x, string y) => string.CompareOrdinal(x, y),
+            (DocumentTimestamp x, DocumentTimestamp y) => x.UnixMilliseconds.CompareTo(y.UnixMilliseconds),
             _ => 0,
         };
     }
@@ -99,6 +115,7 @@ public static class DocumentValues
         bool => 1,
         long or double => 2,
         string => 3,
-        _ => 4,
+        DocumentTimestamp => 4,
+        _ => 5,
     };
 }
