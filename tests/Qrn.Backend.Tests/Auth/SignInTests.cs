@@ -158,7 +158,7 @@ public sealed class SignInTests : IAsyncLifetime
     public async Task The_cached_id_token_is_handed_out_until_five_minutes_before_expiry_then_refreshed()
     {
         // Server and library share one clock, as they share the machine's clock in play.
-        var clock = new ManualClock(DateTimeOffset.UtcNow);
+        var clock = new ManualTimeProvider(DateTimeOffset.UtcNow);
         await using var server = await TestServer.StartAsync(clock);
         await using var client = await TestClient.StartAsync(server.Address, _profile.Path, _mainThread, clock);
         await client.Auth.SignInAnonymouslyAsync();

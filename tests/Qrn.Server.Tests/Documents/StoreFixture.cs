@@ -15,7 +15,7 @@ public sealed class StoreFixture : IDisposable
         Store = new DocumentStore(Database, Clock);
     }
 
-    public ManualClock Clock { get; } = new();
+    public ManualTimeProvider Clock { get; } = new();
 
     public Database Database { get; }
 

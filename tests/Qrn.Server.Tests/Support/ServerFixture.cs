@@ -13,7 +13,7 @@ public class ServerFixture : IAsyncLifetime
 {
     private readonly TempFolder _folder = new();
 
-    public ManualClock Clock { get; } = new();
+    public ManualTimeProvider Clock { get; } = new();
 
     public LocalServer Server { get; private set; } = null!;
 

@@ -2,31 +2,10 @@ using System.Diagnostics;
 
 namespace Qrn.Client.Tests.Shell.Window;
 
-/// <summary>A fact that needs an X display (DISPLAY, or xvfb-run to make one); skipped without, never on CI.</summary>
-public sealed class ClientWindowFactAttribute : FactAttribute
-{
-    public ClientWindowFactAttribute()
-    {
-        if (!SnapshotWindowTests.OnCi && SnapshotWindowTests.Launcher() is null)
-            Skip = "No X display: DISPLAY is not set and xvfb-run is not installed (apt-get install xvfb).";
-    }
-}
-
 /// <summary>The client's snapshot switch renders its screens in a real window.</summary>
 public sealed class SnapshotWindowTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "qrn-client-window-" + Guid.NewGuid().ToString("N"));
-
-    public static bool OnCi => string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
-
-    /// <summary>The program that runs a window job: dotnet on the current display, or xvfb-run around it.</summary>
-    internal static string? Launcher()
-    {
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            return "";
-        return (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
-            .Select(dir => Path.Combine(dir, "xvfb-run")).FirstOrDefault(File.Exists);
-    }
 
     public void Dispose()
     {
@@ -37,17 +16,16 @@ public sealed class SnapshotWindowTests : IDisposable
     private (int Exit, string Output) Snapshot(string scene, string path, int frames)
     {
         Directory.CreateDirectory(_folder);
-        var launcher = Launcher() ?? throw new InvalidOperationException("Window tests need DISPLAY or xvfb-run.");
         var client = Path.Combine(AppContext.BaseDirectory, "Qrn.Client.dll");
-        var start = new ProcessStartInfo(launcher.Length == 0 ? "dotnet" : launcher)
+        var start = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        var job = new[] { "snapshot", scene, path, frames.ToString(System.Globalization.CultureInfo.InvariantCulture) };
-        foreach (var arg in (launcher.Length == 0 ? [client] : new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", client }).Concat(job))
+        foreach (var arg in new[] { client, "snapshot", scene, path, frames.ToString(System.Globalization.CultureInfo.InvariantCulture) })
             start.ArgumentList.Add(arg);
+        start.Environment["DISPLAY"] = TestDisplay.Name;
         start.Environment["HOME"] = _folder;
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
@@ -60,7 +38,7 @@ public sealed class SnapshotWindowTests : IDisposable
         return (process.ExitCode, output.GetAwaiter().GetResult() + errors.GetAwaiter().GetResult());
     }
 
-    [ClientWindowFact]
+    [WindowFact]
     public void The_main_menu_draws_its_blue_and_red_field_and_its_battle_button()
     {
         var path = Path.Combine(_folder, "menu.png");
@@ -68,7 +46,7 @@ public sealed class SnapshotWindowTests : IDisposable
 
         Assert.True(exit == 0, output);
         Assert.Contains("DejaVuSans", output);
-        var image = SnapshotPixels.Read(path);
+        var image = PngImage.Read(path);
         Assert.Equal((1280, 720), (image.Width, image.Height));
         var battle = image[640, 290];
         Assert.True(battle.B > 200 && battle.R < 100, $"The battle button is {battle}.");

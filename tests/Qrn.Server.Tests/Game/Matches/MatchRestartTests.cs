@@ -10,7 +10,7 @@ namespace Qrn.Server.Tests.Game.Matches;
 public sealed class MatchRestartTests : IAsyncLifetime
 {
     private readonly TempFolder _folder = new();
-    private readonly ManualClock _clock = new();
+    private readonly ManualTimeProvider _clock = new();
     private readonly Fixture _server = new();
 
     private sealed class Fixture : ServerFixture

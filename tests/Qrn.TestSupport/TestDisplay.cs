@@ -1,12 +1,12 @@
 using System.Diagnostics;
 
-namespace Qrn.Engine.Tests.Window;
+namespace Qrn.TestSupport;
 
 /// <summary>
 /// The X display window tests draw on: DISPLAY when set, else an Xvfb this process starts (once) and stops at
 /// exit. Without either, window tests are skipped with the reason, except under CI=true, where they fail.
 /// </summary>
-internal static class TestDisplay
+public static class TestDisplay
 {
     private static readonly Lazy<string> Display = new(Acquire, LazyThreadSafetyMode.ExecutionAndPublication);
 

@@ -3,10 +3,10 @@ using System.IO.Compression;
 using System.Text;
 using Qrn.Engine.Rendering;
 
-namespace Qrn.Engine.Tests.Window;
+namespace Qrn.TestSupport;
 
 /// <summary>Reads the 8-bit RGB/RGBA, non-interlaced PNGs the window writes, so tests can look at pixels.</summary>
-internal sealed class PngImage
+public sealed class PngImage
 {
     private readonly byte[] _pixels;
     private readonly int _channels;
@@ -29,6 +29,24 @@ internal sealed class PngImage
             var i = (y * Width + x) * _channels;
             return new Color(_pixels[i], _pixels[i + 1], _pixels[i + 2], _channels == 4 ? _pixels[i + 3] : (byte)255);
         }
+    }
+
+    /// <summary>The mean colour of a block, so a check does not hang on one pixel of a pattern.</summary>
+    public (double R, double G, double B) Mean(int x, int y, int width, int height)
+    {
+        double r = 0, g = 0, b = 0;
+        for (var j = y; j < y + height; j++)
+        {
+            for (var i = x; i < x + width; i++)
+            {
+                var pixel = this[i, j];
+                r += pixel.R;
+                g += pixel.G;
+                b += pixel.B;
+            }
+        }
+        var count = (double)width * height;
+        return (r / count, g / count, b / count);
     }
 
     public static PngImage Read(string path)

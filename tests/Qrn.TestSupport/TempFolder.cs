@@ -1,10 +1,12 @@
-namespace Qrn.Server.Tests.Support;
+namespace Qrn.TestSupport;
+
+/// <summary>A fresh folder under the system's temp folder, removed again when the test is done.</summary>
 
 public sealed class TempFolder : IDisposable
 {
     public TempFolder()
     {
-        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "qrn-server-tests", Guid.NewGuid().ToString("N"));
+        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "qrn-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path);
     }
 
