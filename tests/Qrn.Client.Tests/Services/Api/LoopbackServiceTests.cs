@@ -5,6 +5,8 @@ using Qrn.Client.Services.Connectivity;
 using Qrn.Client.Services.Environments;
 using Qrn.Client.Tests.Services.Support;
 using Qrn.Server.Hosting;
+using Qrn.Shared.Rules;
+using Qrn.Shared.Records;
 
 namespace Qrn.Client.Tests.Services.Api;
 
@@ -79,6 +81,42 @@ public sealed class LoopbackServiceTests : IAsyncLifetime
 
         Assert.Null(_loop.RunWithRealIo(() => api.CheckUsernameNaughty("Ann")));
         Assert.Equal(1, disconnects.Reports);
+    }
+
+    /// <summary>An anonymous user of the running server, with a real ID token.</summary>
+    private FakeTokenSource SignInAnonymously()
+    {
+        using var http = new HttpClient(new SocketsHttpHandler(), disposeHandler: true);
+        var reply = http.PostAsync(ServerAddress + "/backend/v1/auth/anonymous", new StringContent("{}")).GetAwaiter().GetResult();
+        reply.EnsureSuccessStatusCode();
+        using var json = System.Text.Json.JsonDocument.Parse(reply.Content.ReadAsStringAsync().GetAwaiter().GetResult());
+        return new FakeTokenSource { Token = json.RootElement.GetProperty("idToken").GetString()! };
+    }
+
+    [Fact]
+    public void Every_reply_form_of_the_real_game_service_reads_as_the_client_expects()
+    {
+        var disconnects = new CountingDisconnectReporter();
+        var api = Api(ServerAddress, SignInAnonymously(), disconnects);
+
+        Assert.Equal("ok", _loop.RunWithRealIo(api.EnsureUserData));
+        Assert.Equal(true, _loop.RunWithRealIo(() => api.CheckUsernameNaughty("NaughtyKnight")));
+        Assert.Equal(false, _loop.RunWithRealIo(() => api.CheckUsernameNaughty("Ann")));
+        Assert.True(_loop.RunWithRealIo(() => api.UpdateUsername("Ann2")));
+        Assert.NotNull(_loop.RunWithRealIo(() => api.SetSelectedAvatarId(3)));
+        Assert.NotNull(_loop.RunWithRealIo(() => api.SetFTUESegment(FTUESegment.MainScreenImmediateJoin)));
+
+        var matchId = _loop.RunWithRealIo(() => api.JoinSkirmish("Ann2", (int)MapType.Desert, FactionType.Versai, EntityType.Wizard));
+        Assert.False(string.IsNullOrEmpty(matchId));
+        Assert.DoesNotContain('"', matchId);
+        var move = new MakeChoiceBody { ActionSerialized = "et:", MatchId = matchId, TournamentId = null };
+        Assert.Equal("ok", _loop.RunWithRealIo(() => api.MakeChoice(move)));
+
+        // Refusals are failures the client can tell apart from a lost connection.
+        Assert.Null(_loop.RunWithRealIo(() => api.MakeChoice(move)));                // no longer this player's turn
+        Assert.Null(_loop.RunWithRealIo(() => api.JoinTournamentUnlimited("open-01-desert-blitz"))); // needs an e-mail account
+        Assert.Null(_loop.RunWithRealIo(() => api.JoinDynasty("NOSUCHCODE")));
+        Assert.Equal(0, disconnects.Reports);
     }
 
     private ApiCommunicator Api(string address, ITokenSource tokens, IDisconnectReporter disconnects) =>
