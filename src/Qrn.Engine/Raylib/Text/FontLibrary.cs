@@ -9,8 +9,9 @@ public static unsafe class FontLibrary
 {
     public const string BuiltIn = "built-in";
 
-    /// <summary>Atlas size in pixels: large enough that headings stay sharp when drawn smaller with filtering.</summary>
-    public const int AtlasSize = 48;
+    /// <summary>Atlas size in pixels: large enough for the biggest titles; mipmaps keep body text crisp when it
+    /// is drawn much smaller.</summary>
+    public const int AtlasSize = 96;
 
     public static FontFace Load(string? path)
     {
@@ -20,7 +21,10 @@ public static unsafe class FontLibrary
             var font = Rl.LoadFontEx(path, AtlasSize, codePoints, codePoints.Length);
             if (Rl.IsFontValid(font) && font.GlyphCount > 0 && font.Texture.Id != Rl.GetFontDefault().Texture.Id)
             {
-                Rl.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                var texture = font.Texture;
+                Rl.GenTextureMipmaps(&texture);
+                font.Texture = texture;
+                Rl.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
                 return new FontFace(font, path);
             }
         }

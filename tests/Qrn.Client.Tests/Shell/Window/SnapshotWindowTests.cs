@@ -48,7 +48,8 @@ public sealed class SnapshotWindowTests : IDisposable
         Assert.Contains("DejaVuSans", output);
         var image = PngImage.Read(path);
         Assert.Equal((1280, 720), (image.Width, image.Height));
-        var battle = image[640, 290];
+        // The button's fill, left of its caption, so the check does not depend on how the glyphs rasterize.
+        var battle = image[480, 290];
         Assert.True(battle.B > 200 && battle.R < 100, $"The battle button is {battle}.");
         var left = image.Mean(0, 300, 120, 120);
         var right = image.Mean(1160, 300, 120, 120);
