@@ -62,3 +62,18 @@ internal static class MatchBoards
         return selection.OnConfirmPressed();
     }
 }
+
+internal static class UnitSetup
+{
+    public static Entity Hurt(this Entity unit)
+    {
+        unit.SetHp(unit.MaxHp - 1);
+        return unit;
+    }
+
+    public static Entity Child(this Entity unit, int parentId)
+    {
+        unit.ParentEntityId = parentId;
+        return unit;
+    }
+}
