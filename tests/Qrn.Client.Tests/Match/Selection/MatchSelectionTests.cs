@@ -108,16 +108,23 @@ public class MatchSelectionTests
         Assert.Empty(selection.Marks.TilesIn(hasHealed ? TileMode.CanHeal : TileMode.CanAttack));
     }
 
-    [Fact]
-    public void A_target_straight_behind_an_enemy_is_out_of_sight()
+    public static TheoryData<string, Entity[], Position, Position, bool> Sightlines() => new()
     {
-        MatchSelection selection = Select(
-            Desert(Unit(EntityType.Archer, 20, 1, -3), Unit(EntityType.Scout, 21, 1, -2, false), Unit(EntityType.Scout, 22, 1, 0, false)),
-            P(1, -3));
+        // name, units besides the archer, archer, target, target marked
+        { "an enemy in between blocks", [Unit(EntityType.Scout, 21, 1, -2, false), Unit(EntityType.Scout, 22, 1, 0, false)], P(1, -3), P(1, 0), false },
+        { "the nearer enemy itself is in sight", [Unit(EntityType.Scout, 21, 1, -2, false), Unit(EntityType.Scout, 22, 1, 0, false)], P(1, -3), P(1, -2), true },
+        { "my own unit in between does not block", [Unit(EntityType.Soldier, 21, 1, -2), Unit(EntityType.Scout, 22, 1, 0, false)], P(1, -3), P(1, 0), true },
+        { "an obstacle blocks", [Unit(EntityType.Scout, 22, -4, 1, false)], P(-4, -1), P(-4, 1), false },
+        { "a hole does not block", [Unit(EntityType.Scout, 22, 0, 0, false)], P(0, -3), P(0, 0), true },
+    };
 
-        List<Position> targets = selection.Marks.TilesIn(TileMode.CanAttack).ToList();
-        Assert.Contains(P(1, -2), targets);
-        Assert.DoesNotContain(P(1, 0), targets);
+    [Theory]
+    [MemberData(nameof(Sightlines))]
+    public void Attack_marks_need_a_clear_line_of_sight(string _, Entity[] units, Position archer, Position target, bool marked)
+    {
+        MatchSelection selection = Select(Desert([Unit(EntityType.Archer, 20, archer.x, archer.y), .. units]), archer);
+
+        Assert.Equal(marked, selection.Marks.TilesIn(TileMode.CanAttack).Contains(target));
     }
 
     [Fact]
