@@ -29,6 +29,9 @@ public sealed class MatchInput
     /// <summary>The replay controls are open: they own the screen and the board takes no commands.</summary>
     public bool IsReplayOpen { get; set; }
 
+    /// <summary>Every action asks for a confirmation; switched off, plant and unplant icons act at once.</summary>
+    public bool IsConfirmModeActive { get; set; } = true;
+
     public TapContext Context => new(
         _playback.Shown, _userId, _playback.IsPlayingVisualChange, _hasPendingChoice(), _playback.IsAtCurrentState, IsReplayOpen);
 
@@ -48,19 +51,16 @@ public sealed class MatchInput
                 _selection = new MatchSelection(shown, shown.IAmPlayer1(_userId ?? string.Empty));
             }
 
+            _selection.IsConfirmModeActive = IsConfirmModeActive;
             return _selection;
         }
     }
 
     public TapOutcome OnTilePressed(Position tile) => Selection?.OnTilePressed(tile, Context) ?? TapOutcome.Refused;
 
-    public void OnActionIconPressed(Position tile)
-    {
-        if (TapGate.AcceptsInput(Context))
-        {
-            Selection?.OnActionIconPressed(tile);
-        }
-    }
+    /// <summary>True when the icon sent a command at once (plant or unplant without confirm mode).</summary>
+    public bool OnActionIconPressed(Position tile) =>
+        TapGate.AcceptsInput(Context) && Submit(Selection?.OnActionIconPressed(tile));
 
     public void OnCancelConfirmActionDialog() => Selection?.OnCancelConfirmActionDialog();
 

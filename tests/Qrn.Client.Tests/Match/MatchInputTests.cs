@@ -110,3 +110,48 @@ public class MatchInputTests
         Assert.False(input.OnEndTurnButtonPressed());
     }
 }
+
+public class ConfirmModeTests
+{
+    public static TheoryData<string, Entity, Position, bool, Type?> Presses() => new()
+    {
+        // name, unit, icon tile, confirm mode, command sent by the icon itself
+        { "plant without confirm", Unit(EntityType.Wizard, 20, 1, 0), new Position(1, 0), false, typeof(WizardPlantAction) },
+        { "unplant without confirm", Unit(EntityType.Octo, 20, 1, 0).Planted(), new Position(1, 0), false, typeof(OctoPlantAction) },
+        { "move icon without confirm does nothing", Unit(EntityType.Soldier, 20, 1, 0), new Position(1, 2), false, null },
+        { "plant with confirm waits for the confirm", Unit(EntityType.Wizard, 20, 1, 0), new Position(1, 0), true, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Presses))]
+    public void Without_confirm_mode_only_plant_and_unplant_act_on_the_icon(
+        string _, Entity unit, Position icon, bool confirmMode, Type? sentType)
+    {
+        GameState root = Desert(unit);
+        var playback = new ResultPlayback(new NoAnimation(), new EngineLog());
+        playback.Attach(root);
+        playback.LoadState(root.GetLatestState());
+        var sent = new List<GameStateAction>();
+        var input = new MatchInput(playback, Player1Id, () => false, c =>
+        {
+            sent.Add(c);
+            return Task.CompletedTask;
+        })
+        { IsConfirmModeActive = confirmMode };
+
+        input.OnTilePressed(unit.Position);
+        Assert.True(input.Selection!.Marks.Icons.ContainsKey(icon) || input.OnTilePressed(icon) == TapOutcome.TargetIconShown);
+
+        Assert.Equal(sentType is not null, input.OnActionIconPressed(icon));
+        Assert.Equal(sentType, sent.SingleOrDefault()?.GetType());
+        if (sentType is not null)
+        {
+            Assert.True(root.MakeChoice(sent[0]).Legal);
+        }
+    }
+
+    private sealed class NoAnimation : IResultAnimator
+    {
+        public Task Animate(PushActionResult result, CancellationToken token) => Task.CompletedTask;
+    }
+}

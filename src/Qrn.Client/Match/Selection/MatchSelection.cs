@@ -42,7 +42,7 @@ public sealed class MatchSelection
 
     public TapOutcome OnTilePressed(Position tile, in TapContext gate)
     {
-        if (!TapGate.AcceptsInput(gate) || !Shown.Map.Tiles.TryGetValue(tile, out MapTile? mapTile))
+        if (!TapGate.AcceptsInput(gate) || !Marks.Terrain.Tiles.TryGetValue(tile, out MapTile? mapTile))
         {
             return TapOutcome.Refused;
         }
@@ -86,7 +86,7 @@ public sealed class MatchSelection
         MarkMoves(entity);
         MarkStance(entity);
 
-        MapCore terrain = Shown.Map;
+        MapCore terrain = Marks.Terrain;
         List<Position> radiusTiles = terrain.GetTilesInRadius(entity.Position, entity.GetAttackRange());
         if (entity.Type == EntityType.Healer && !entity.HasHealedThisTurn && MyEnergy >= Settings.HEAL_ENERGY_COST)
         {
@@ -135,7 +135,7 @@ public sealed class MatchSelection
             return;
         }
 
-        Marks.SelectMoveTiles(Shown.Map.GetTilesInMoveRange(entity.Position, entity.GetMoveRange(), IAmPlayer1, Shown));
+        Marks.SelectMoveTiles(Marks.Terrain.GetTilesInMoveRange(entity.Position, entity.GetMoveRange(), IAmPlayer1, Shown));
     }
 
     private void MarkStance(Entity entity)
@@ -191,16 +191,42 @@ public sealed class MatchSelection
         return TapOutcome.Deselected;
     }
 
-    /// <summary>An action icon pressed: its tile gets the confirm/cancel icon and every other mark goes.</summary>
-    public void OnActionIconPressed(Position tile)
+    /// <summary>
+    /// Every action asks for a confirmation unless this is switched off; then plant and unplant go at once and the
+    /// other icons do nothing.
+    /// </summary>
+    public bool IsConfirmModeActive { get; set; } = true;
+
+    /// <summary>
+    /// An action icon pressed: its tile gets the confirm/cancel icon and every other mark goes. Without confirm mode
+    /// a plant or unplant icon returns its command at once.
+    /// </summary>
+    public GameStateAction? OnActionIconPressed(Position tile)
     {
-        if (SelectedEntity is null || !Marks.Icons.ContainsKey(tile))
+        if (SelectedEntity is not { } unit || !Marks.Icons.ContainsKey(tile))
         {
-            return;
+            return null;
+        }
+
+        if (!IsConfirmModeActive)
+        {
+            GameStateAction? command = Marks.ModeAt(tile) switch
+            {
+                TileMode.CanPlant => PlantCommand(unit, planted: true),
+                TileMode.CanUnplant => PlantCommand(unit, planted: false),
+                _ => null,
+            };
+            if (command is not null)
+            {
+                DeselectCurrentEntity();
+            }
+
+            return command;
         }
 
         Marks.ShowConfirmCancelIcon(tile);
         Marks.DeselectAllMapTilesExcept(tile);
+        return null;
     }
 
     public void OnCancelConfirmActionDialog()

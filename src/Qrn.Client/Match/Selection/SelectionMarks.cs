@@ -24,6 +24,9 @@ public sealed class SelectionMarks
 
     public IReadOnlyDictionary<Position, ActionIcon> Icons => _icons;
 
+    /// <summary>The board of the copy, for the walks of the selection: same tiles as the shown state's.</summary>
+    public MapCore Terrain => _board.Map;
+
     public TileMode ModeAt(Position tile) =>
         _board.Map.Tiles.TryGetValue(tile, out MapTile? mapTile) ? mapTile.CurrentMode : TileMode.Default;
 
