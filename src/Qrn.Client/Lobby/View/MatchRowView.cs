@@ -24,7 +24,7 @@ public sealed class MatchRowView : Component
 
     public static MatchRowView Build(GameObject list, int index, MatchRow row, MatchRowLook look, Action<MatchRow> onPressed)
     {
-        var panel = UiKit.Panel(list, "Row " + index, new Vector2(0.5f, 1f), new Vector2(0, -Size.Y / 2 - index * (Size.Y + 10)), Size, UiKit.PanelColor);
+        var panel = UiKit.Panel(list, "Row " + (row.Ticket?.GetId() ?? row.Match?.GetId()), new Vector2(0.5f, 1f), new Vector2(0, -Size.Y / 2 - index * (Size.Y + 10)), Size, UiKit.PanelColor);
         UiKit.Edge(panel, UiKit.PanelEdge);
         var view = panel.GameObject.AddComponent<MatchRowView>();
         view.Row = row;

@@ -120,6 +120,7 @@ public sealed class MatchSettingsDialog : DialogBase, IMatchSetupScreens
         var round = _round;
         var onStarted = _onMatchStarted;
         var log = Engine.Log;
+        var analytics = Engine.World.FindFirst<AnalyticsComponent>()?.Analytics;
         CloseAndDestroy();
         if (Service is not { } service)
         {
@@ -129,7 +130,6 @@ public sealed class MatchSettingsDialog : DialogBase, IMatchSetupScreens
         }
 
         var setup = new MatchSetup(service, () => App.Instance?.UserManager?.UserPublicData?.Username, this, log);
-        var analytics = Engine.World.FindFirst<AnalyticsComponent>()?.Analytics;
         setup.Started += (name, id) =>
         {
             if (name == "start_skirmish")
