@@ -90,6 +90,12 @@ public sealed class BattleLobbyManagerUI : Component, IBattleLobbyView
     {
         var look = type == MatchRowType.Skirmish ? MatchRowPresenter.Skirmish(row.Match!, Me) : MatchRowPresenter.Tournament(row, Me);
         var view = MatchRowView.Build(list, index, row, look, OnRowPressed);
+        if (type == MatchRowType.Tournament && App.Instance?.BackendDatabase is { } database)
+        {
+            view.MatchFollower = new TournamentMatchFollower(database, row, Me,
+                updated => view.Apply(updated, MatchRowPresenter.Tournament(updated, Me)), Engine.Log);
+        }
+
         if (MatchRowPresenter.ShownMatch(row, Me) is { } match && App.Instance?.UserManager is { } users)
         {
             _ = ShowOpponent(view, users, MatchRowPresenter.OpponentOf(match, Me));

@@ -19,6 +19,7 @@ public sealed class MatchRowView : Component
     private Button _actionButton = null!;
     private Label _buttonLabel = null!;
     private Widget_RemainingTurnTime? _turnTime;
+    private string _opponentName = string.Empty;
 
     public MatchRow Row { get; private set; } = null!;
 
@@ -39,15 +40,21 @@ public sealed class MatchRowView : Component
         view._actionButton.Clicked.Add(() => onPressed(row));
         var rowButton = panel.GameObject.AddComponent<Button>();
         rowButton.Clicked.Add(() => onPressed(row));
-        view.Apply(look);
+        view.Apply(row, look);
         return view;
     }
 
     private static string Detail(MatchRow row, MatchRowLook look) =>
         row.Tournament is null ? "Skirmish" : look.PlayerColumn ? "Players " + look.PlayerCount : "Prize " + look.PrizePool;
 
-    private void Apply(MatchRowLook look)
+    /// <summary>Shows a row's records anew, as when its match changes under it.</summary>
+    public void Apply(MatchRow row, MatchRowLook look)
     {
+        Row = row;
+        _turnTime = null;
+        _playerName.Text = look.PlayerName.Length > 0 || look.TurnText.Length == 0 ? look.PlayerName : _opponentName;
+        _turnText.Text = look.TurnText;
+        _detail.Text = Detail(row, look);
         _notificationIcon.GameObject.SetActive(look.NotificationIcon);
         _actionButton.GameObject.SetActive(look.ButtonColumn);
         _timeLeft.GameObject.SetActive(look.TimeColumn);
@@ -70,9 +77,15 @@ public sealed class MatchRowView : Component
     {
         if (!IsDestroyed)
         {
+            _opponentName = text;
             _playerName.Text = text;
         }
     }
+
+    /// <summary>Set by the list for a tournament row; stopped with the row.</summary>
+    public IDisposable? MatchFollower { get; set; }
+
+    protected override void OnDestroy() => MatchFollower?.Dispose();
 
     protected override void Update()
     {
