@@ -13,7 +13,6 @@ public static class PlaceholderScene
 
     public static readonly IReadOnlyList<(string Scene, string Title)> Titles =
     [
-        (SceneSwitcher.battleLobby, "Battle Lobby"),
         (SceneSwitcher.tournaments, "Tournaments"),
         (SceneSwitcher.userProfile, "User Profile"),
         (SceneSwitcher.gamePlay, "Gameplay"),

@@ -1,0 +1,52 @@
+using System.Numerics;
+using Qrn.Client.Lobby.Rows;
+using Qrn.Client.Shell;
+using Qrn.Client.Shell.Audio;
+using Qrn.Client.UI.Dialogs;
+using Qrn.Client.UI.Popups;
+using Qrn.Client.UI.Widgets;
+using Qrn.Engine.Scenes;
+using Qrn.Engine.Ui;
+
+namespace Qrn.Client.Lobby.View;
+
+/// <summary>The "Battle Lobby" screen: skirmish and tournament tabs over the hex field, and the new-battle button.</summary>
+public static class BattleLobbyScene
+{
+    public const string Title = "Battle Lobby";
+
+    public static void Build(Scene scene)
+    {
+        var canvas = scene.CreateCanvas(Title).GameObject;
+        var backdrop = UiKit.Fill(canvas, "Backdrop").Add<Image>();
+        backdrop.Sprite = canvas.Engine.Sprites.Get(ShellArt.Category, ShellArt.HexField);
+        backdrop.Color = new Engine.Rendering.Color(150, 150, 150);
+        var header = UiKit.Panel(canvas, "Header", new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(1280, 120), UiKit.PanelColor, 0f);
+        UiKit.Text(header.GameObject, "Title", Title, UiKit.Center, Vector2.Zero, new Vector2(900, 90), 54f);
+        var (back, _) = UiKit.Button(header.GameObject, "Back", "Back", new Vector2(0f, 0.5f), new Vector2(110, 0), new Vector2(170, 64), UiKit.SecondaryButton, 28f);
+        back.GameObject.AddComponent<SwitchSceneButton>().scene = SceneSwitcher.SCENE.MainMenu;
+        var (newBattle, _) = UiKit.Button(header.GameObject, "New Battle", "NEW BATTLE", new Vector2(1f, 0.5f), new Vector2(-140, 0), new Vector2(230, 64), UiKit.PlayerTwo, 28f);
+        newBattle.Clicked.Add(() =>
+        {
+            AudioManager.Instance?.PlayUIMenuClick();
+            UIManager.Instance?.OpenDialog<MatchSettingsDialog>();
+        });
+
+        var (skirmishTab, _) = UiKit.Button(canvas, "Skirmish Tab", "SKIRMISHES", new Vector2(0.5f, 1f), new Vector2(-130, -165), new Vector2(250, 56), UiKit.ButtonColor, 26f);
+        var (tournamentTab, _) = UiKit.Button(canvas, "Tournament Tab", "TOURNAMENTS", new Vector2(0.5f, 1f), new Vector2(130, -165), new Vector2(250, 56), UiKit.SecondaryButton, 26f);
+        var lists = canvas.CreateRect("Lists", new Vector2(0.5f, 1f), new Vector2(0, -450), new Vector2(1000, 500));
+        var skirmishes = lists.GameObject.CreateRect("Skirmish List", UiKit.Center, Vector2.Zero, new Vector2(1000, 500)).GameObject;
+        var tournaments = lists.GameObject.CreateRect("Tournament List", UiKit.Center, Vector2.Zero, new Vector2(1000, 500)).GameObject;
+        var empty = UiKit.Text(canvas, "Empty", "No battles yet. Start one with NEW BATTLE.", UiKit.Center, new Vector2(0, -40), new Vector2(900, 60), 30f, color: UiKit.MutedText);
+
+        var ui = canvas.AddComponent<BattleLobbyManagerUI>();
+        ui.skirmishContentListParent = skirmishes;
+        ui.tournamentContentListParent = tournaments;
+        ui.skirmishTab = skirmishTab.GameObject.GetComponent<Image>()!;
+        ui.tournamentTab = tournamentTab.GameObject.GetComponent<Image>()!;
+        ui.emptyNote = empty;
+        skirmishTab.Clicked.Add(() => ui.ShowType(MatchRowType.Skirmish));
+        tournamentTab.Clicked.Add(() => ui.ShowType(MatchRowType.Tournament));
+        FadeNotification.Build(scene);
+    }
+}
