@@ -41,7 +41,7 @@ public sealed class LobbyScreenTests : IDisposable
         Assert.True(ui.emptyNote.GameObject.ActiveInHierarchy);
 
         _loop.Main(() => ui.ShowRows(MatchRowType.Skirmish, MatchRowRules.Arrange(
-            [MatchRow.Skirmish(Match("wait", "me", "x", 1)), MatchRow.Skirmish(Match("won", "x", "me", 1, winner: "x"))], "me")));
+            [MatchRow.Skirmish(MatchRecord("wait", "me", "x", 1)), MatchRow.Skirmish(MatchRecord("won", "x", "me", 1, winner: "x"))], "me")));
         _loop.Frames(2);
 
         var names = ui.skirmishContentListParent.Children.Where(c => !c.IsDestroying).Select(c => c.Name).ToList();

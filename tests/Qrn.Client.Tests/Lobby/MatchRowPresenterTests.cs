@@ -16,7 +16,7 @@ public sealed class MatchRowPresenterTests
     [InlineData("x", Me, 1, "x", "YOU LOST", true, "VIEW")]
     public void A_skirmish_shows_its_turn_or_its_result(string player1, string player2, long turn, string? winner, string turnText, bool icon, string? button)
     {
-        var look = MatchRowPresenter.Skirmish(Match("m", player1, player2, turn, winner), Me);
+        var look = MatchRowPresenter.Skirmish(MatchRecord("m", player1, player2, turn, winner), Me);
 
         Assert.Equal(turnText, look.TurnText);
         Assert.Equal(icon, look.NotificationIcon);
@@ -29,10 +29,10 @@ public sealed class MatchRowPresenterTests
         { "host of a filling pool", Entry(FixedPool("f", 3, host: Me)), "3/8", "INVITE", null, "" },
         { "participant of a filling pool", Entry(FixedPool("f", 3)), "3/8", "", "-", "" },
         { "host, participant list absent", Entry(FixedPool("f", null, host: Me)), "0/8", "INVITE", null, "" },
-        { "next round waiting, last result seen", Waiting(Entry(OpenPool("o"), Viewed(Match("m", Me, "x", 1, Me)))), "", "START", null, "Starting" },
+        { "next round waiting, last result seen", Waiting(Entry(OpenPool("o"), Viewed(MatchRecord("m", Me, "x", 1, Me)))), "", "START", null, "Starting" },
         { "next round waiting, no match yet", Waiting(Entry(FixedPool("f", 8))), "", "START", null, "Starting" },
-        { "next round waiting, result unseen", Waiting(Entry(OpenPool("o"), Match("m", Me, "x", 1, Me))), "", "VIEW", null, "YOU WON" },
-        { "match running", Entry(OpenPool("o"), Match("m", "x", Me, 1)), "", "", null, "YOUR TURN" },
+        { "next round waiting, result unseen", Waiting(Entry(OpenPool("o"), MatchRecord("m", Me, "x", 1, Me))), "", "VIEW", null, "YOU WON" },
+        { "match running", Entry(OpenPool("o"), MatchRecord("m", "x", Me, 1)), "", "", null, "YOUR TURN" },
     };
 
     [Theory]

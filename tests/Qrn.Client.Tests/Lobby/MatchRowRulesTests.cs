@@ -7,7 +7,7 @@ public sealed class MatchRowRulesTests
 {
     private const string Me = "me";
 
-    internal static MatchData Match(string id, string player1, string player2, long turn, string? winner = "") =>
+    internal static MatchData MatchRecord(string id, string player1, string player2, long turn, string? winner = "") =>
         WithId(new MatchData { Player1Id = player1, Player2Id = player2, CurrentTurnNumber = turn, WinningPlayerId = winner }, id);
 
     internal static Tournament OpenPool(string id) => WithId(new Tournament { PoolSize = -1, HostId = "host" }, id);
@@ -38,8 +38,8 @@ public sealed class MatchRowRulesTests
     [InlineData("a", "b", 0, false)]
     public void Turn_goes_to_player_one_on_even_turns_and_player_two_on_odd(string player1, string player2, long turn, bool mine)
     {
-        Assert.Equal(mine, MatchRowRules.IsPlayerTurn(Match("m", player1, player2, turn), Me));
-        Assert.Equal(mine, MatchRowRules.IsPlayerTurn(Match("m", player1, player2, turn, winner: player1), Me));
+        Assert.Equal(mine, MatchRowRules.IsPlayerTurn(MatchRecord("m", player1, player2, turn), Me));
+        Assert.Equal(mine, MatchRowRules.IsPlayerTurn(MatchRecord("m", player1, player2, turn, winner: player1), Me));
     }
 
     public static TheoryData<string, MatchRow, bool> ActionCases => new()
@@ -49,8 +49,8 @@ public sealed class MatchRowRulesTests
         { "filling pool, not the host", Entry(FixedPool("f", 3)), false },
         { "filling pool, the host", Entry(FixedPool("f", 3, host: Me)), true },
         { "fixed pool without a participant list", Entry(FixedPool("f", null)), true },
-        { "my turn in the match", Entry(FixedPool("f", 3), Match("m", Me, "x", 2)), true },
-        { "their turn in the match", Entry(OpenPool("o"), Match("m", Me, "x", 3)), false },
+        { "my turn in the match", Entry(FixedPool("f", 3), MatchRecord("m", Me, "x", 2)), true },
+        { "their turn in the match", Entry(OpenPool("o"), MatchRecord("m", Me, "x", 3)), false },
     };
 
     [Theory]
@@ -66,17 +66,17 @@ public sealed class MatchRowRulesTests
         {
             "skirmishes keep snapshot order within each group",
             [
-                MatchRow.Skirmish(Match("s1", Me, "x", 1)),
-                MatchRow.Skirmish(Match("s2", Me, "x", 0)),
-                MatchRow.Skirmish(Match("s3", "x", Me, 1, winner: Me)),
-                MatchRow.Skirmish(Match("s4", "x", Me, 2)),
-                MatchRow.Skirmish(Match("s5", Me, "x", 4)),
+                MatchRow.Skirmish(MatchRecord("s1", Me, "x", 1)),
+                MatchRow.Skirmish(MatchRecord("s2", Me, "x", 0)),
+                MatchRow.Skirmish(MatchRecord("s3", "x", Me, 1, winner: Me)),
+                MatchRow.Skirmish(MatchRecord("s4", "x", Me, 2)),
+                MatchRow.Skirmish(MatchRecord("s5", Me, "x", 4)),
             ],
             ["s2", "s3", "s5"], ["s1", "s4"]
         },
         {
             "every row has an action",
-            [MatchRow.Skirmish(Match("s1", Me, "x", 0)), MatchRow.Skirmish(Match("s2", "x", Me, 1))],
+            [MatchRow.Skirmish(MatchRecord("s1", Me, "x", 0)), MatchRow.Skirmish(MatchRecord("s2", "x", Me, 1))],
             ["s1", "s2"], []
         },
         {
@@ -87,7 +87,7 @@ public sealed class MatchRowRulesTests
                 Entry(OpenPool("open")),
                 Entry(FixedPool("filling", 3)),
                 Entry(FixedPool("full", 8)),
-                Entry(OpenPool("played"), Match("m", "x", Me, 1, winner: "x")),
+                Entry(OpenPool("played"), MatchRecord("m", "x", Me, 1, winner: "x")),
             ],
             ["played", "open", "full", "nolist", "hosted"], ["filling"]
         },

@@ -19,7 +19,7 @@ public sealed class TournamentMatchFollowerTests
 
     private static MatchRow Row()
     {
-        var row = Entry(OpenPool("o"), Match("m", "me", "x", 0));
+        var row = Entry(OpenPool("o"), MatchRecord("m", "me", "x", 0));
         row.Ticket!.Status = TournamentEntryStatus.HaveActiveMatch;
         return row;
     }
