@@ -16,38 +16,26 @@ public sealed class SignInOverLoopbackTests : IAsyncLifetime
     private const string Password = "correct-horse-battery";
 
     private readonly GameLoop _loop = new();
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "qrn-client-signin-" + Guid.NewGuid().ToString("N"));
     private readonly SocketsHttpHandler _handler = new();
     private readonly List<PlayerLoginEvent> _logins = [];
+    private LoopbackBackend? _loopback;
     private LocalServer? _server;
     private BackendClient? _backend;
 
     public async Task InitializeAsync()
     {
-        Directory.CreateDirectory(Path.Combine(_folder, "server"));
-        _server = await LocalServer.StartAsync(new LocalServerOptions { Address = "http://127.0.0.1:0", DataFolder = Path.Combine(_folder, "server") });
-        _backend = await BackendClient.StartAsync(new BackendOptions
-        {
-            BaseAddress = _server.Address,
-            ProfileFolder = Path.Combine(_folder, "profile"),
-            CallbackContext = _loop.Engine.MainThread,
-        });
+        _loopback = await LoopbackBackend.StartAsync(_loop);
+        _server = _loopback.Server;
+        _backend = _loopback.Backend;
     }
 
     public async Task DisposeAsync()
     {
-        if (_backend is not null)
-        {
-            await _backend.DisposeAsync();
-        }
-
-        if (_server is not null)
-        {
-            await _server.DisposeAsync();
-        }
-
         _handler.Dispose();
-        Directory.Delete(_folder, recursive: true);
+        if (_loopback is not null)
+        {
+            await _loopback.DisposeAsync();
+        }
     }
 
     [Fact]
