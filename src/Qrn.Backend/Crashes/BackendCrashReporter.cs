@@ -15,6 +15,9 @@ public sealed class BackendCrashReporter : ICrashReporter, IDisposable
     private readonly Func<string?> _cachedToken;
     private readonly string _folder;
     private readonly object _gate = new();
+    // Reports this run keeps are sent by their own call; sending them again from the pending folder would
+    // store them twice. Whatever this run could not send goes out at the next start.
+    private readonly HashSet<string> _keptByThisRun = new(StringComparer.Ordinal);
     private bool _reportUncaught;
 
     internal BackendCrashReporter(BackendHttp http, BackendOptions options, Func<string?> cachedToken)
@@ -81,6 +84,11 @@ public sealed class BackendCrashReporter : ICrashReporter, IDisposable
 
         foreach (string file in Directory.GetFiles(_folder, "*.json").Order(StringComparer.Ordinal))
         {
+            if (IsKeptByThisRun(file))
+            {
+                continue;
+            }
+
             CrashReport? report = Load(file);
             if (report is null)
             {
@@ -148,6 +156,11 @@ public sealed class BackendCrashReporter : ICrashReporter, IDisposable
         string file = Path.Combine(_folder, $"{report.OccurredAt:D15}-{Guid.NewGuid():N}.json");
         try
         {
+            lock (_gate)
+            {
+                _keptByThisRun.Add(file);
+            }
+
             PrivateFile.WriteJson(file, w => Write(w, report));
             return file;
         }
@@ -155,6 +168,14 @@ public sealed class BackendCrashReporter : ICrashReporter, IDisposable
         {
             _options.Log?.Invoke($"A crash report could not be kept on disk: {e.Message}");
             return null;
+        }
+    }
+
+    private bool IsKeptByThisRun(string file)
+    {
+        lock (_gate)
+        {
+            return _keptByThisRun.Contains(file);
         }
     }
 

@@ -126,6 +126,26 @@ public sealed class PushAndCrashTests : IAsyncLifetime
         Assert.Empty(PendingFiles());
     }
 
+    [Fact]
+    public async Task A_report_of_this_run_is_stored_once_while_pending_reports_are_being_sent()
+    {
+        await using var client = await TestClient.StartAsync(_server.Address, _profile.Path, _mainThread);
+        var reporter = Assert.IsType<Qrn.Backend.Crashes.BackendCrashReporter>(client.Crashes);
+        const int reports = 12;
+        for (var i = 0; i < reports; i++)
+        {
+            // The pending sweep runs while the report's own send is under way, as at start-up.
+            await Task.WhenAll(
+                reporter.ReportAsync(new InvalidOperationException("report " + i), fatal: false),
+                reporter.SendPendingAsync());
+        }
+
+        var stored = _server.Services.GetRequiredService<CrashReports>().Latest(100);
+        Assert.Equal(reports, stored.Count);
+        Assert.Equal(reports, stored.Select(r => r.Report.Message).Distinct().Count());
+        Assert.Empty(PendingFiles());
+    }
+
     private IReadOnlyList<StoredCrashReport> CrashReports() => _server.Services.GetRequiredService<CrashReports>().Latest(10);
 
     private string[] PendingFiles()
