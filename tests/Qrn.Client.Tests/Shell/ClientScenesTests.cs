@@ -2,6 +2,8 @@ using Qrn.Client.Services.Analytics;
 using Qrn.Client.Shell;
 using Qrn.Client.Shell.Scenes;
 using Qrn.Client.Tests.Shell.Support;
+using Qrn.Client.UI.Dialogs;
+using Qrn.Client.UI.Popups;
 using Qrn.Engine.Ui;
 
 namespace Qrn.Client.Tests.Shell;
@@ -56,6 +58,21 @@ public sealed class ClientScenesTests : IDisposable
 
         var events = File.Exists(recorder.FilePath) ? File.ReadAllText(recorder.FilePath) : "";
         Assert.Equal(sent, events.Contains("main_menu_battle", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_placeholder_match_screen_closes_the_waiting_popup_that_followed_the_player()
+    {
+        _loop.StartManagers();
+        _loop.Main(() => UIManager.Instance!.OpenDialog<FindingOpponentPopup>());
+        _loop.Frame();
+        Assert.NotNull(UIManager.Instance!.GetDialog<FindingOpponentPopup>());
+
+        _loop.Load(SceneSwitcher.gamePlay);
+        for (var i = 0; i < 30; i++)
+            _loop.Frame();
+
+        Assert.Null(UIManager.Instance!.GetDialog<FindingOpponentPopup>());
     }
 
     [Fact]

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Qrn.Client.UI.Dialogs;
 using Qrn.Client.UI.Popups;
 using Qrn.Client.UI.Widgets;
+using Qrn.Engine.Objects;
 using Qrn.Engine.Scenes;
 using Qrn.Engine.Ui;
 
@@ -33,5 +35,13 @@ public static class PlaceholderScene
         switcher.scene = SceneSwitcher.SCENE.MainMenu;
         UiKit.Text(canvas, "Note", "This screen is on its way.", UiKit.Center, Vector2.Zero, new Vector2(900, 60), 30f, color: UiKit.MutedText);
         FadeNotification.Build(scene);
+        canvas.AddComponent<CloseWaitingPopup>();
+    }
+
+    /// <summary>A placeholder cannot load a match, so the waiting popup that followed the player here from match
+    /// setup is closed instead of covering the way back.</summary>
+    private sealed class CloseWaitingPopup : Component
+    {
+        protected override void Start() => UIManager.Instance?.CloseDialog<FindingOpponentPopup>();
     }
 }
