@@ -1,22 +1,31 @@
+using System.Numerics;
 using Qrn.Client.Lobby.Rows;
 using Qrn.Client.Shell;
 using Qrn.Client.Shell.Audio;
 using Qrn.Client.Services.Analytics;
+using Qrn.Client.UI.Dialogs;
+using Qrn.Client.UI.Popups;
 using Qrn.Client.UI.Widgets;
 using Qrn.Engine.Objects;
 using Qrn.Engine.Ui;
-using System.Numerics;
 
 namespace Qrn.Client.Lobby.View;
 
 /// <summary>
-/// The lobby's two tabs and their lists. Starts the live lists when enabled and stops them when disabled;
+/// The lobby's two tabs and their scrolling lists. Starts the live lists when enabled and stops them when disabled;
 /// without a signed-in player (a preview run) the lists stay empty.
 /// </summary>
-public sealed class BattleLobbyManagerUI : Component, IBattleLobbyView
+public sealed class BattleLobbyManagerUI : Component, IBattleLobbyView, IMatchRowActions
 {
+    public const float RowSpacing = 10f;
+    public const string HowToPlayTitle = "How To Play";
+    public const string HowToPlayMessage = "The how-to-play guide is not in this version yet.";
+
+    /// <summary>The stacks the rows are spawned into, each inside the scroll view of its tab.</summary>
     public GameObject skirmishContentListParent = null!;
     public GameObject tournamentContentListParent = null!;
+    public ScrollList skirmishScroll = null!;
+    public ScrollList tournamentScroll = null!;
     public Image skirmishTab = null!;
     public Image tournamentTab = null!;
     public Label emptyNote = null!;
@@ -25,12 +34,16 @@ public sealed class BattleLobbyManagerUI : Component, IBattleLobbyView
     private readonly Dictionary<MatchRowType, int> _rowCounts = new() { [MatchRowType.Skirmish] = 0, [MatchRowType.Tournament] = 0 };
     private MatchRowType _shown = MatchRowType.Skirmish;
 
-    private static string? Me => App.Instance?.AuthManager?.UserId;
+    /// <summary>Whose lists these are: the signed-in player, taken when the lobby is enabled.</summary>
+    public string? PlayerId { get; set; }
+
+    private string? Me => PlayerId;
 
     protected override void OnEnable()
     {
         ShowType(MatchRowType.Skirmish);
         var app = App.Instance;
+        PlayerId = app?.AuthManager?.UserId ?? PlayerId;
         if (app?.BackendDatabase is { } database && !string.IsNullOrEmpty(Me))
         {
             _manager = new BattleLobbyManager(database, Me, this, Engine.Log);
@@ -50,46 +63,54 @@ public sealed class BattleLobbyManagerUI : Component, IBattleLobbyView
         bool skirmishes = type == MatchRowType.Skirmish;
         skirmishTab.Color = skirmishes ? UiKit.ButtonColor : UiKit.SecondaryButton;
         tournamentTab.Color = skirmishes ? UiKit.SecondaryButton : UiKit.ButtonColor;
-        skirmishContentListParent.SetActive(skirmishes);
-        tournamentContentListParent.SetActive(!skirmishes);
+        skirmishScroll.GameObject.SetActive(skirmishes);
+        tournamentScroll.GameObject.SetActive(!skirmishes);
         UpdateEmptyNote();
     }
 
     public void ShowRows(MatchRowType type, MatchRowLayout layout)
     {
-        var list = type == MatchRowType.Skirmish ? skirmishContentListParent : tournamentContentListParent;
+        var list = ListOf(type);
         foreach (var child in list.Children.ToArray())
         {
+            // Out of the stack at once; the object itself goes at the end of the frame.
+            child.SetActive(false);
             child.Destroy();
         }
 
-        int index = 0;
         foreach (var row in layout.WithAction)
         {
-            Spawn(list, index++, row, type);
+            Spawn(list, row, type);
         }
 
         if (layout.HasDivider)
         {
-            UiKit.Panel(list, "Divider", new Vector2(0.5f, 1f), new Vector2(0, -index * (MatchRowView.Size.Y + 10) - 2), new Vector2(1000, 3), UiKit.PanelEdge, 0f);
-            index++;
+            var divider = list.CreateRect("Divider", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(MatchRowView.Size.X, 12));
+            UiKit.Panel(divider.GameObject, "Line", UiKit.Center, Vector2.Zero, new Vector2(MatchRowView.Size.X, 3), UiKit.PanelEdge, 0f);
         }
 
         foreach (var row in layout.WithoutAction)
         {
-            Spawn(list, index++, row, type);
+            Spawn(list, row, type);
         }
 
+        // A shorter list must not stay scrolled past its end.
+        list.GetComponent<VerticalStack>()?.Arrange();
+        ScrollOf(type).ScrollBy(Vector2.Zero);
         _rowCounts[type] = layout.WithAction.Count + layout.WithoutAction.Count;
         UpdateEmptyNote();
     }
 
+    private GameObject ListOf(MatchRowType type) => type == MatchRowType.Skirmish ? skirmishContentListParent : tournamentContentListParent;
+
+    private ScrollList ScrollOf(MatchRowType type) => type == MatchRowType.Skirmish ? skirmishScroll : tournamentScroll;
+
     private void UpdateEmptyNote() => emptyNote.GameObject.SetActive(_rowCounts[_shown] == 0);
 
-    private void Spawn(GameObject list, int index, MatchRow row, MatchRowType type)
+    private void Spawn(GameObject list, MatchRow row, MatchRowType type)
     {
         var look = type == MatchRowType.Skirmish ? MatchRowPresenter.Skirmish(row.Match!, Me) : MatchRowPresenter.Tournament(row, Me);
-        var view = MatchRowView.Build(list, index, row, look, OnRowPressed);
+        var view = MatchRowView.Build(list, row, look, OnRowPressed);
         if (type == MatchRowType.Tournament && App.Instance?.BackendDatabase is { } database)
         {
             view.MatchFollower = new TournamentMatchFollower(database, row, Me,
@@ -110,19 +131,21 @@ public sealed class BattleLobbyManagerUI : Component, IBattleLobbyView
         }
     }
 
-    private void OnRowPressed(MatchRow row)
+    /// <summary>The row's tap; every press but the host's invite also plays the menu click of opening.</summary>
+    public void OnRowPressed(MatchRow row)
     {
         AudioManager.Instance?.PlayUIClick();
-        AudioManager.Instance?.PlayUIMenuClick();
-        if (row.Tournament is not null)
+        if (MatchRowPress.DestinationOf(row, Me) is not (MatchRowDestination.InvitePlayers or MatchRowDestination.None))
         {
-            // The entry's bracket is where a tournament match is entered; until it exists the row only logs.
-            Engine.Log.Info("Tournament entry pressed: " + row.Tournament.GetId());
-            return;
+            AudioManager.Instance?.PlayUIMenuClick();
         }
 
-        var app = App.Instance;
-        if (app is null || row.Match?.GetId() is not { } matchId)
+        MatchRowPress.Press(row, Me, this);
+    }
+
+    public void ResumeSkirmish(string matchId)
+    {
+        if (App.Instance is not { } app)
         {
             return;
         }
@@ -132,5 +155,22 @@ public sealed class BattleLobbyManagerUI : Component, IBattleLobbyView
         app.CurrentTournamentTicketId = null;
         Engine.World.FindFirst<AnalyticsComponent>()?.Analytics.SendResumeSkirmishEvent(matchId);
         SceneSwitcher.SwitchToGameplay();
+    }
+
+    /// <summary>The bracket screen is not in this version: the entry opens the tournaments screen in its place.</summary>
+    public void OpenBracket(string tournamentId, string ticketId)
+    {
+        Engine.Log.Info("Opening tournament " + tournamentId + " for entry " + ticketId);
+        SceneSwitcher.SwitchToTournaments();
+    }
+
+    public void ShowInviteCode(string formattedCode, string title, string message) =>
+        UIManager.Instance?.OpenDialog<ShareCodePopup>()?.Initialize(formattedCode, title, message);
+
+    /// <summary>The tutorial button: the guide itself is not in this version, so the player is told so.</summary>
+    public void OnTutorialButtonPressed()
+    {
+        AudioManager.Instance?.PlayUIMenuClick();
+        UIManager.Instance?.OpenDialog<MessagePopup>()?.Initialize(HowToPlayMessage, HowToPlayTitle, "Ok", null);
     }
 }

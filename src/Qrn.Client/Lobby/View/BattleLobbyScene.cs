@@ -5,6 +5,7 @@ using Qrn.Client.Shell.Audio;
 using Qrn.Client.UI.Dialogs;
 using Qrn.Client.UI.Popups;
 using Qrn.Client.UI.Widgets;
+using Qrn.Engine.Objects;
 using Qrn.Engine.Scenes;
 using Qrn.Engine.Ui;
 
@@ -34,19 +35,45 @@ public static class BattleLobbyScene
 
         var (skirmishTab, _) = UiKit.Button(canvas, "Skirmish Tab", "SKIRMISHES", new Vector2(0.5f, 1f), new Vector2(-130, -165), new Vector2(250, 56), UiKit.ButtonColor, 26f);
         var (tournamentTab, _) = UiKit.Button(canvas, "Tournament Tab", "TOURNAMENTS", new Vector2(0.5f, 1f), new Vector2(130, -165), new Vector2(250, 56), UiKit.SecondaryButton, 26f);
-        var lists = canvas.CreateRect("Lists", new Vector2(0.5f, 1f), new Vector2(0, -450), new Vector2(1000, 500));
-        var skirmishes = lists.GameObject.CreateRect("Skirmish List", UiKit.Center, Vector2.Zero, new Vector2(1000, 500)).GameObject;
-        var tournaments = lists.GameObject.CreateRect("Tournament List", UiKit.Center, Vector2.Zero, new Vector2(1000, 500)).GameObject;
+        var (howToPlay, _) = UiKit.Button(header.GameObject, "How To Play", "?", new Vector2(1f, 0.5f), new Vector2(-300, 0), new Vector2(64, 64), UiKit.SecondaryButton, 34f);
+        var (skirmishScroll, skirmishes) = BuildList(canvas, "Skirmish List");
+        var (tournamentScroll, tournaments) = BuildList(canvas, "Tournament List");
         var empty = UiKit.Text(canvas, "Empty", "No battles yet. Start one with NEW BATTLE.", UiKit.Center, new Vector2(0, -40), new Vector2(900, 60), 30f, color: UiKit.MutedText);
 
         var ui = canvas.AddComponent<BattleLobbyManagerUI>();
         ui.skirmishContentListParent = skirmishes;
         ui.tournamentContentListParent = tournaments;
+        ui.skirmishScroll = skirmishScroll;
+        ui.tournamentScroll = tournamentScroll;
         ui.skirmishTab = skirmishTab.GameObject.GetComponent<Image>()!;
         ui.tournamentTab = tournamentTab.GameObject.GetComponent<Image>()!;
         ui.emptyNote = empty;
         skirmishTab.Clicked.Add(() => ui.ShowType(MatchRowType.Skirmish));
         tournamentTab.Clicked.Add(() => ui.ShowType(MatchRowType.Tournament));
+        howToPlay.Clicked.Add(ui.OnTutorialButtonPressed);
         FadeNotification.Build(scene);
     }
+
+    /// <summary>A clipped view under the tabs that scrolls a stack of rows when they do not all fit.</summary>
+    private static (ScrollList Scroll, GameObject Rows) BuildList(GameObject canvas, string name)
+    {
+        var viewport = canvas.CreateRect(name, new Vector2(0.5f, 1f), new Vector2(0, -455), ListSize);
+        // Catches the wheel and drags between and below the rows too.
+        viewport.Add<Image>().Color = new Engine.Rendering.Color(0, 0, 0, 40);
+        var rows = viewport.GameObject.CreateRect("Rows");
+        rows.AnchorMin = new Vector2(0f, 1f);
+        rows.AnchorMax = Vector2.One;
+        rows.Pivot = new Vector2(0.5f, 1f);
+        rows.SizeDelta = Vector2.Zero;
+        rows.AnchoredPosition = Vector2.Zero;
+        var stack = rows.Add<VerticalStack>();
+        stack.Spacing = BattleLobbyManagerUI.RowSpacing;
+        stack.PaddingTop = 4f;
+        stack.PaddingBottom = 4f;
+        var scroll = viewport.GameObject.AddComponent<ScrollList>();
+        scroll.Content = rows;
+        return (scroll, rows.GameObject);
+    }
+
+    public static readonly Vector2 ListSize = new(1000, 490);
 }

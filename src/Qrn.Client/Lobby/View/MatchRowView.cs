@@ -3,6 +3,7 @@ using Qrn.Client.Lobby.Rows;
 using Qrn.Client.UI.Widgets;
 using Qrn.Engine.Objects;
 using Qrn.Engine.Ui;
+using Qrn.Shared.Rules;
 
 namespace Qrn.Client.Lobby.View;
 
@@ -23,29 +24,37 @@ public sealed class MatchRowView : Component
 
     public MatchRow Row { get; private set; } = null!;
 
-    public static MatchRowView Build(GameObject list, int index, MatchRow row, MatchRowLook look, Action<MatchRow> onPressed)
+    /// <summary>A row for a list whose stack places it; it is as wide as the list.</summary>
+    public static MatchRowView Build(GameObject list, MatchRow row, MatchRowLook look, Action<MatchRow> onPressed)
     {
-        var panel = UiKit.Panel(list, "Row " + (row.Ticket?.GetId() ?? row.Match?.GetId()), new Vector2(0.5f, 1f), new Vector2(0, -Size.Y / 2 - index * (Size.Y + 10)), Size, UiKit.PanelColor);
+        var panel = UiKit.Panel(list, "Row " + (row.Ticket?.GetId() ?? row.Match?.GetId()), new Vector2(0.5f, 1f), Vector2.Zero, Size, UiKit.PanelColor);
         UiKit.Edge(panel, UiKit.PanelEdge);
         var view = panel.GameObject.AddComponent<MatchRowView>();
         view.Row = row;
         var left = new Vector2(0f, 0.5f);
         view._notificationIcon = UiKit.Panel(panel.GameObject, "Notification", left, new Vector2(30, 0), new Vector2(18, 18), UiKit.Accent, 9f);
         view._playerName = UiKit.Text(panel.GameObject, "Player", look.PlayerName, left, new Vector2(260, 12), new Vector2(420, 36), 28f, TextAlignment.Left);
+        // Player names are other players' text: drawn as written, never read as markup.
+        view._playerName.RichTextEnabled = false;
         view._detail = UiKit.Text(panel.GameObject, "Detail", Detail(row, look), left, new Vector2(260, -20), new Vector2(420, 26), 20f, TextAlignment.Left, UiKit.MutedText);
         view._turnText = UiKit.Text(panel.GameObject, "Turn", look.TurnText, UiKit.Center, new Vector2(90, 0), new Vector2(240, 36), 26f);
         view._timeLeft = UiKit.Text(panel.GameObject, "Time Left", "", new Vector2(1f, 0.5f), new Vector2(-110, 0), new Vector2(180, 36), 28f, color: UiKit.Accent);
         (view._actionButton, view._buttonLabel) = UiKit.Button(panel.GameObject, "Action", look.ButtonLabel, new Vector2(1f, 0.5f), new Vector2(-110, 0),
             new Vector2(160, 54), UiKit.ButtonColor, 24f);
-        view._actionButton.Clicked.Add(() => onPressed(row));
+        view._actionButton.Clicked.Add(() => onPressed(view.Row));
         var rowButton = panel.GameObject.AddComponent<Button>();
-        rowButton.Clicked.Add(() => onPressed(row));
+        rowButton.Clicked.Add(() => onPressed(view.Row));
         view.Apply(row, look);
         return view;
     }
 
-    private static string Detail(MatchRow row, MatchRowLook look) =>
-        row.Tournament is null ? "Skirmish" : look.PlayerColumn ? "Players " + look.PlayerCount : "Prize " + look.PrizePool;
+    /// <summary>A skirmish names its map; a tournament entry its pool while it fills, else its prize.</summary>
+    public static string Detail(MatchRow row, MatchRowLook look) =>
+        row.Tournament is null
+            ? "Skirmish on " + InitialStateProvider.GetMapNameFromId(row.Match?.MapId is long id and >= 0 and <= int.MaxValue ? (int)id : -1)
+            : look.PlayerColumn ? "Players " + look.PlayerCount : "Prize " + look.PrizePool;
+
+    public Label PlayerNameLabel => _playerName;
 
     /// <summary>Shows a row's records anew, as when its match changes under it.</summary>
     public void Apply(MatchRow row, MatchRowLook look)

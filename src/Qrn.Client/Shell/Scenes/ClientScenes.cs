@@ -20,7 +20,7 @@ public static class ClientScenes
     /// <summary>The dialogs the shell's manager can open, each once.</summary>
     public static readonly IReadOnlyList<Type> DialogTypes =
         [typeof(MessagePopup), typeof(NoNetworkPopup), typeof(ConfirmationPopup), typeof(LoadingPopup), typeof(FindingOpponentPopup),
-         typeof(MatchSettingsDialog)];
+         typeof(MatchSettingsDialog), typeof(ShareCodePopup)];
 
     /// <param name="addServices">Adds the run's service objects (the application object first) to the start
     /// scene; none runs the shell alone.</param>
@@ -48,6 +48,7 @@ public static class ClientScenes
         engine.Templates.Register(LoadingPopup.Build);
         engine.Templates.Register(FindingOpponentPopup.Build);
         engine.Templates.Register(MatchSettingsDialog.Build);
+        engine.Templates.Register(ShareCodePopup.Build);
     }
 
     /// <summary>The persistent managers: the dialog manager on a canvas of its own and the audio service.</summary>
