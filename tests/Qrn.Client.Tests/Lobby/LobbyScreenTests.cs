@@ -1,4 +1,5 @@
 using Qrn.Client.Lobby.Rows;
+using Qrn.Client.Shell;
 using Qrn.Client.Lobby.Setup;
 using Qrn.Client.Lobby.View;
 using Qrn.Client.Tests.Shell.Support;
@@ -69,5 +70,118 @@ public sealed class LobbyScreenTests : IDisposable
         Assert.Equal(("t1", "e1", 2L, 2L), (round.TournamentId, round.EntryTicketId, round.TournamentRound, round.MapId));
         Assert.True(UIManager.Instance!.GetDialog<FindingOpponentPopup>() is null or { State: DialogBase.DialogState.Closing or DialogBase.DialogState.Closed });
         Assert.Equal(MatchSetup.FailureTitle, UIManager.Instance.GetDialog<MessagePopup>()?.Title);
+    }
+
+    private BattleLobbyManagerUI LoadLobby()
+    {
+        _loop.Load(BattleLobbyScene.Title);
+        var ui = _loop.Engine.World.FindFirst<BattleLobbyManagerUI>()!;
+        ui.PlayerId = "me";
+        return ui;
+    }
+
+    private static MatchRow[] Skirmishes(int count) =>
+        [.. Enumerable.Range(0, count).Select(i => MatchRow.Skirmish(MatchRecord("m" + i, "me", "x", i)))];
+
+    public static TheoryData<string, MatchRow, string[]> PressCases => new()
+    {
+        { "invite", Entry(WithCode(FixedPool("f", 3, host: "me"), "ab12cd34")), ["uiClick"] },
+        { "bracket", Entry(OpenPool("o")), ["uiClick", "uiClick", "uiCrystal"] },
+    };
+
+    private static Tournament WithCode(Tournament tournament, string code)
+    {
+        tournament.InviteCode = code;
+        return tournament;
+    }
+
+    [Theory]
+    [MemberData(nameof(PressCases))]
+    public void A_tournament_row_shares_the_hosts_code_or_leaves_for_the_tournaments_screen(string leadsTo, MatchRow row, string[] sounds)
+    {
+        var ui = LoadLobby();
+        _loop.Main(() => ui.ShowRows(MatchRowType.Tournament, MatchRowRules.Arrange([row], "me")));
+        _loop.Frame();
+
+        _loop.Main(() => ui.OnRowPressed(row));
+        _loop.Frames(3);
+
+        Assert.Equal(sounds, _loop.OneShots.Where(s => s.StartsWith("ui", StringComparison.Ordinal)));
+        var share = UIManager.Instance!.GetDialog<ShareCodePopup>();
+        if (leadsTo == "invite")
+        {
+            Assert.Equal(("AB12-CD34", MatchRowPress.InviteTitle, MatchRowPress.InviteMessage), (share?.Code, share?.Title, share?.Message));
+            Assert.True(SceneSwitcher.IsActiveScene(SceneSwitcher.SCENE.BattleLobby));
+        }
+        else
+        {
+            Assert.Null(share);
+            Assert.True(SceneSwitcher.IsActiveScene(SceneSwitcher.SCENE.Tournaments));
+        }
+    }
+
+    [Fact]
+    public void The_share_popup_copies_its_code_and_continues_only_when_given_an_action()
+    {
+        var popup = _loop.Main(() => UIManager.Instance!.OpenDialog<ShareCodePopup>()!.Initialize("AB12-CD34", "INVITE PLAYERS", "Share"));
+        _loop.Seconds(0.5);
+        Assert.False(popup.ContinueButtonShown);
+
+        _loop.Main(popup.OnClick_Copy);
+        Assert.Equal("AB12-CD34", _loop.Engine.Input.Source.GetClipboardText());
+        Assert.Equal(ShareCodePopup.CopiedCaption, popup.CopyButtonCaption);
+
+        DialogBase.DialogState? stateInAction = null;
+        _loop.Main(() => popup.ShowContinueButton(() => stateInAction = popup.State));
+        Assert.True(popup.ContinueButtonShown);
+        _loop.Main(popup.OnClick_Continue);
+        _loop.Seconds(0.5);
+
+        Assert.Equal(DialogBase.DialogState.Open, stateInAction);
+        Assert.Equal("uiDismiss", _loop.OneShots.Last());
+        Assert.Null(UIManager.Instance!.GetDialog<ShareCodePopup>());
+    }
+
+    [Fact]
+    public void A_long_list_scrolls_and_a_shorter_one_is_brought_back_within_its_end()
+    {
+        var ui = LoadLobby();
+        _loop.Main(() => ui.ShowRows(MatchRowType.Skirmish, MatchRowRules.Arrange(Skirmishes(12), "me")));
+        _loop.Frame();
+        Assert.True(ui.skirmishScroll.ScrollRange.Y > 0);
+
+        _loop.Main(() => ui.skirmishScroll.ScrollBy(new System.Numerics.Vector2(0, 100_000)));
+        var lastRow = ui.skirmishContentListParent.Children[^1].GetComponent<Engine.Ui.RectTransform>()!;
+        var viewport = ui.skirmishScroll.RectTransform.CanvasBounds;
+        Assert.InRange(lastRow.CanvasBounds.Bottom, viewport.Top, viewport.Bottom);
+
+        _loop.Main(() => ui.ShowRows(MatchRowType.Skirmish, MatchRowRules.Arrange(Skirmishes(2), "me")));
+        _loop.Frame();
+        Assert.Equal(0f, ui.skirmishScroll.ScrollRange.Y);
+        Assert.Equal(0f, ui.skirmishScroll.Content!.AnchoredPosition.Y);
+    }
+
+    [Fact]
+    public void An_opponent_name_with_markup_is_drawn_as_written()
+    {
+        var ui = LoadLobby();
+        _loop.Main(() => ui.ShowRows(MatchRowType.Skirmish, MatchRowRules.Arrange(Skirmishes(1), "me")));
+        _loop.Frame();
+        var row = ui.skirmishContentListParent.Children[0].GetComponent<MatchRowView>()!;
+
+        _loop.Main(() => row.SetOpponentName(MatchRowPresenter.OpponentLabel(new UserPublicData { Username = "<size=500>Ann</size>" })));
+
+        Assert.Equal("vs. <size=500>Ann</size>", new string([.. row.PlayerNameLabel.Glyphs.Select(g => g.Character)]));
+        Assert.True(row.PlayerNameLabel.Glyphs.All(g => g.Size == row.PlayerNameLabel.FontSize));
+    }
+
+    [Fact]
+    public void The_how_to_play_button_tells_the_player_the_guide_is_not_here_yet()
+    {
+        var ui = LoadLobby();
+
+        _loop.Main(ui.OnTutorialButtonPressed);
+
+        Assert.Equal(BattleLobbyManagerUI.HowToPlayTitle, UIManager.Instance!.GetDialog<MessagePopup>()?.Title);
     }
 }
