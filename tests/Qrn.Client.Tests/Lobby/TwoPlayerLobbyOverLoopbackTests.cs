@@ -1,0 +1,180 @@
+using Qrn.Backend;
+using Qrn.Client.Lobby;
+using Qrn.Client.Lobby.Rows;
+using Qrn.Client.Lobby.Setup;
+using Qrn.Client.Services.Api;
+using Qrn.Client.Services.Auth;
+using Qrn.Client.Services.Environments;
+using Qrn.Client.Services.Users;
+using Qrn.Client.Tests.Services.Support;
+using Qrn.Shared.Records;
+using Qrn.Shared.Rules;
+using Qrn.TestSupport;
+
+namespace Qrn.Client.Tests.Lobby;
+
+/// <summary>
+/// Two players on one local server: the first sets up a skirmish on every map through match setup, the second
+/// joins them, and both lobbies list the same matches, each from its own side.
+/// </summary>
+public sealed class TwoPlayerLobbyOverLoopbackTests : IAsyncLifetime
+{
+    private readonly GameLoop _loop = new();
+    private readonly SocketsHttpHandler _http = new();
+    private readonly TempFolder _secondProfile = new();
+    private LoopbackBackend? _loopback;
+    private BackendClient? _secondBackend;
+    private Player? _first;
+    private Player? _second;
+
+    public async Task InitializeAsync()
+    {
+        _loopback = await LoopbackBackend.StartAsync(_loop);
+        _secondBackend = await BackendClient.StartAsync(new BackendOptions
+        {
+            BaseAddress = _loopback.Server.Address,
+            ProfileFolder = _secondProfile.Path,
+            CallbackContext = _loop.Engine.MainThread,
+        });
+        var environment = new EnvironmentProd(new EnvironmentSettings { ServiceUrl = _loopback.Server.Address.AbsoluteUri.TrimEnd('/') });
+        _first = new Player(_loop, _loopback.Backend, environment, _http);
+        _second = new Player(_loop, _secondBackend, environment, _http);
+    }
+
+    public async Task DisposeAsync()
+    {
+        _first?.Dispose();
+        _second?.Dispose();
+        if (_secondBackend is not null)
+        {
+            await _secondBackend.DisposeAsync();
+        }
+
+        if (_loopback is not null)
+        {
+            await _loopback.DisposeAsync();
+        }
+
+        _http.Dispose();
+        _secondProfile.Dispose();
+    }
+
+    /// <summary>One signed-in client: its service calls, its match setup and its lobby lists.</summary>
+    private sealed class Player : IBattleLobbyView, IMatchSetupScreens, IDisposable
+    {
+        private readonly GameLoop _loop;
+        private readonly BackendClient _backend;
+        private readonly ApiCommunicator _api;
+        private BattleLobbyManager? _lobby;
+
+        public Player(GameLoop loop, BackendClient backend, IEnvironment environment, HttpMessageHandler http)
+        {
+            _loop = loop;
+            _backend = backend;
+            _api = new ApiCommunicator(environment, http, new TokenProvider(backend.Auth), new CountingDisconnectReporter(), loop.Delays, loop.Log);
+            Users = new UserManager(backend.Database, _api, backend.Functions, loop.Events, loop.Engine.Waits, loop.Log);
+            Setup = new MatchSetup(new ApiMatchSetupService(_api), () => null, this, loop.Log);
+        }
+
+        public string Uid { get; private set; } = "";
+
+        public UserManager Users { get; }
+
+        public MatchSetup Setup { get; }
+
+        public List<string> Entered { get; } = [];
+
+        public List<string> Screens { get; } = [];
+
+        public MatchRowLayout? Skirmishes { get; private set; }
+
+        public void SignIn() => Uid = _loop.RunWithRealIo(() => _backend.Auth.SignInAnonymouslyAsync()).Uid;
+
+        public void OpenLobby()
+        {
+            _lobby = new BattleLobbyManager(_backend.Database, Uid, this, _loop.Log);
+            _loop.Start(_lobby.Start);
+        }
+
+        public void SetUpSkirmish(MatchChoice choice) =>
+            Assert.True(_loop.RunWithRealIo(() => Setup.ConfirmAsync(choice, null)), string.Join(", ", Screens));
+
+        public string Name() => _loop.RunWithRealIo(() => Users.GetPublicDataForUser(Uid))!.Username!;
+
+        /// <summary>What a row of this player's lobby says: map, opponent label and turn state.</summary>
+        public string Describe(MatchRow row)
+        {
+            var match = row.Match!;
+            var opponent = _loop.RunWithRealIo(() => Users.GetPublicDataForUser(MatchRowPresenter.OpponentOf(match, Uid)));
+            string label = opponent is null ? "" : MatchRowPresenter.OpponentLabel(opponent);
+            return $"{InitialStateProvider.GetMapNameFromId((int)match.MapId)} {label} {MatchRowPresenter.Skirmish(match, Uid).TurnText}";
+        }
+
+        void IBattleLobbyView.ShowRows(MatchRowType type, MatchRowLayout layout)
+        {
+            if (type == MatchRowType.Skirmish)
+            {
+                Skirmishes = layout;
+            }
+        }
+
+        void IMatchSetupScreens.OpenFindingOpponent() => Screens.Add("finding");
+
+        void IMatchSetupScreens.CloseFindingOpponent() => Screens.Add("closed");
+
+        void IMatchSetupScreens.ShowFailure() => Screens.Add("failure");
+
+        void IMatchSetupScreens.EnterMatch(string matchId, string? tournamentId, string? ticketId) => Entered.Add(matchId);
+
+        public void Dispose()
+        {
+            _lobby?.Dispose();
+            Users.Dispose();
+            _api.Dispose();
+        }
+    }
+
+    private static readonly MapType[] AllMaps = [MapType.Desert, MapType.Forest, MapType.Lava];
+
+    [Fact]
+    public void A_skirmish_on_each_map_is_listed_alike_in_both_lobbies_once_the_second_player_joined()
+    {
+        var (first, second) = (_first!, _second!);
+        first.SignIn();
+        second.SignIn();
+        first.OpenLobby();
+        _loop.RunWithRealIoUntil(() => first.Skirmishes is not null);
+
+        foreach (var map in AllMaps)
+        {
+            first.SetUpSkirmish(new MatchChoice((int)map, FactionType.Versai, EntityType.Wizard));
+        }
+
+        _loop.RunWithRealIoUntil(() => first.Skirmishes!.All.Count() == AllMaps.Length);
+        Assert.All(first.Skirmishes!.All, row => Assert.Equal("", row.Match!.Player2Id));
+
+        foreach (var _ in AllMaps)
+        {
+            second.SetUpSkirmish(new MatchChoice((int)MapType.Desert, FactionType.Orc, EntityType.Thrall));
+        }
+
+        // The second player is paired into the first player's open matches, oldest first.
+        Assert.Equal(first.Entered, second.Entered);
+        second.OpenLobby();
+        _loop.RunWithRealIoUntil(() => second.Skirmishes?.All.Count() == AllMaps.Length
+            && first.Skirmishes!.All.All(row => row.Match!.Player2Id == second.Uid));
+
+        string firstName = first.Name(), secondName = second.Name();
+        Assert.DoesNotContain(UserManager.UnknownUsername, new[] { firstName, secondName });
+        var firstRows = first.Skirmishes!;
+        var secondRows = second.Skirmishes!;
+        Assert.Equal(first.Entered.Order(), firstRows.All.Select(r => r.Match!.GetId()!).Order());
+        Assert.Equal(first.Entered.Order(), secondRows.All.Select(r => r.Match!.GetId()!).Order());
+
+        // Turn 0 is player 1's: the first player has all three to play, the second waits on them.
+        Assert.Equal(AllMaps.Select(m => $"{m} vs. {secondName} {MatchRowPresenter.YourTurn}").Order(), firstRows.WithAction.Select(first.Describe).Order());
+        Assert.Empty(firstRows.WithoutAction);
+        Assert.Empty(secondRows.WithAction);
+        Assert.Equal(AllMaps.Select(m => $"{m} vs. {firstName} {MatchRowPresenter.Waiting}").Order(), secondRows.WithoutAction.Select(second.Describe).Order());
+    }
+}
