@@ -51,6 +51,7 @@ public sealed class LobbyScreenTests : IDisposable
 
         _loop.Main(() => ui.ShowType(MatchRowType.Tournament));
         Assert.True(ui.emptyNote.GameObject.ActiveInHierarchy);
+        Assert.Equal(BattleLobbyManagerUI.NoTournamentEntries, ui.emptyNote.Text);
         Assert.False(ui.skirmishContentListParent.ActiveInHierarchy);
     }
 
@@ -173,6 +174,17 @@ public sealed class LobbyScreenTests : IDisposable
 
         Assert.Equal("vs. <size=500>Ann</size>", new string([.. row.PlayerNameLabel.Glyphs.Select(g => g.Character)]));
         Assert.True(row.PlayerNameLabel.Glyphs.All(g => g.Size == row.PlayerNameLabel.FontSize));
+    }
+
+    [Fact]
+    public void A_skirmish_not_yet_paired_says_so_in_place_of_a_name()
+    {
+        var ui = LoadLobby();
+
+        _loop.Main(() => ui.ShowRows(MatchRowType.Skirmish, MatchRowRules.Arrange([MatchRow.Skirmish(MatchRecord("new", "me", "", 0))], "me")));
+        _loop.Frame();
+
+        Assert.Equal(MatchRowPresenter.NoOpponentYet, ui.skirmishContentListParent.Children[0].GetComponent<MatchRowView>()!.PlayerNameLabel.Text);
     }
 
     [Fact]

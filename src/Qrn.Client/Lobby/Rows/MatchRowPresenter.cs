@@ -15,6 +15,9 @@ public static class MatchRowPresenter
     public const string Invite = "INVITE";
     public const string Start = "START";
 
+    /// <summary>Shown in place of the opponent's name while a new skirmish waits to be paired.</summary>
+    public const string NoOpponentYet = "Finding opponent...";
+
     public static string? OpponentOf(MatchData match, string? me) => match.Player1Id == me ? match.Player2Id : match.Player1Id;
 
     /// <summary>Player names come from other players: shown as plain text by the label.</summary>

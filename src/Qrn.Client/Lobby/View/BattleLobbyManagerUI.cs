@@ -20,6 +20,8 @@ public sealed class BattleLobbyManagerUI : Component, IBattleLobbyView, IMatchRo
     public const float RowSpacing = 10f;
     public const string HowToPlayTitle = "How To Play";
     public const string HowToPlayMessage = "The how-to-play guide is not in this version yet.";
+    public const string NoSkirmishes = "No battles yet. Start one with NEW BATTLE.";
+    public const string NoTournamentEntries = "No tournament entries yet.";
 
     /// <summary>The stacks the rows are spawned into, each inside the scroll view of its tab.</summary>
     public GameObject skirmishContentListParent = null!;
@@ -105,7 +107,11 @@ public sealed class BattleLobbyManagerUI : Component, IBattleLobbyView, IMatchRo
 
     private ScrollList ScrollOf(MatchRowType type) => type == MatchRowType.Skirmish ? skirmishScroll : tournamentScroll;
 
-    private void UpdateEmptyNote() => emptyNote.GameObject.SetActive(_rowCounts[_shown] == 0);
+    private void UpdateEmptyNote()
+    {
+        emptyNote.Text = _shown == MatchRowType.Skirmish ? NoSkirmishes : NoTournamentEntries;
+        emptyNote.GameObject.SetActive(_rowCounts[_shown] == 0);
+    }
 
     private void Spawn(GameObject list, MatchRow row, MatchRowType type)
     {
@@ -117,9 +123,19 @@ public sealed class BattleLobbyManagerUI : Component, IBattleLobbyView, IMatchRo
                 updated => view.Apply(updated, MatchRowPresenter.Tournament(updated, Me)), Engine.Log);
         }
 
-        if (MatchRowPresenter.ShownMatch(row, Me) is { } match && App.Instance?.UserManager is { } users)
+        if (MatchRowPresenter.ShownMatch(row, Me) is not { } match)
         {
-            _ = ShowOpponent(view, users, MatchRowPresenter.OpponentOf(match, Me));
+            return;
+        }
+
+        string? opponentId = MatchRowPresenter.OpponentOf(match, Me);
+        if (string.IsNullOrEmpty(opponentId))
+        {
+            view.SetOpponentName(MatchRowPresenter.NoOpponentYet);
+        }
+        else if (App.Instance?.UserManager is { } users)
+        {
+            _ = ShowOpponent(view, users, opponentId);
         }
     }
 

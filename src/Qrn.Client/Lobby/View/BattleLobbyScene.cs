@@ -38,7 +38,7 @@ public static class BattleLobbyScene
         var (howToPlay, _) = UiKit.Button(header.GameObject, "How To Play", "?", new Vector2(1f, 0.5f), new Vector2(-300, 0), new Vector2(64, 64), UiKit.SecondaryButton, 34f);
         var (skirmishScroll, skirmishes) = BuildList(canvas, "Skirmish List");
         var (tournamentScroll, tournaments) = BuildList(canvas, "Tournament List");
-        var empty = UiKit.Text(canvas, "Empty", "No battles yet. Start one with NEW BATTLE.", UiKit.Center, new Vector2(0, -40), new Vector2(900, 60), 30f, color: UiKit.MutedText);
+        var empty = UiKit.Text(canvas, "Empty", BattleLobbyManagerUI.NoSkirmishes, UiKit.Center, new Vector2(0, -40), new Vector2(900, 60), 30f, color: UiKit.MutedText);
 
         var ui = canvas.AddComponent<BattleLobbyManagerUI>();
         ui.skirmishContentListParent = skirmishes;
