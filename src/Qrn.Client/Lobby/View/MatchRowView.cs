@@ -16,6 +16,7 @@ public sealed class MatchRowView : Component
     private Label _turnText = null!;
     private Label _timeLeft = null!;
     private Label _detail = null!;
+    private Image _edge = null!;
     private Image _notificationIcon = null!;
     private Button _actionButton = null!;
     private Label _buttonLabel = null!;
@@ -28,16 +29,19 @@ public sealed class MatchRowView : Component
     public static MatchRowView Build(GameObject list, MatchRow row, MatchRowLook look, Action<MatchRow> onPressed)
     {
         var panel = UiKit.Panel(list, "Row " + (row.Ticket?.GetId() ?? row.Match?.GetId()), new Vector2(0.5f, 1f), Vector2.Zero, Size, UiKit.PanelColor);
-        UiKit.Edge(panel, UiKit.PanelEdge);
+        var edge = UiKit.Edge(panel, UiKit.PanelEdge);
         var view = panel.GameObject.AddComponent<MatchRowView>();
+        view._edge = edge;
         view.Row = row;
         var left = new Vector2(0f, 0.5f);
         view._notificationIcon = UiKit.Panel(panel.GameObject, "Notification", left, new Vector2(30, 0), new Vector2(18, 18), UiKit.Accent, 9f);
         view._playerName = UiKit.Text(panel.GameObject, "Player", look.PlayerName, left, new Vector2(260, 12), new Vector2(420, 36), 28f, TextAlignment.Left);
         // Player names are other players' text: drawn as written, never read as markup.
         view._playerName.RichTextEnabled = false;
-        view._detail = UiKit.Text(panel.GameObject, "Detail", Detail(row, look), left, new Vector2(260, -20), new Vector2(420, 26), 20f, TextAlignment.Left, UiKit.MutedText);
-        view._turnText = UiKit.Text(panel.GameObject, "Turn", look.TurnText, UiKit.Center, new Vector2(90, 0), new Vector2(240, 36), 26f);
+        view._detail = UiKit.Text(panel.GameObject, "Detail", "", left, new Vector2(260, -20), new Vector2(420, 26), 20f, TextAlignment.Left, UiKit.MutedText);
+        // The detail line carries the tournament's name, which its host chose.
+        view._detail.RichTextEnabled = false;
+        view._turnText = UiKit.Text(panel.GameObject, "Turn", "", UiKit.Center, new Vector2(90, 0), new Vector2(240, 36), 26f);
         view._timeLeft = UiKit.Text(panel.GameObject, "Time Left", "", new Vector2(1f, 0.5f), new Vector2(-110, 0), new Vector2(180, 36), 28f, color: UiKit.Accent);
         (view._actionButton, view._buttonLabel) = UiKit.Button(panel.GameObject, "Action", look.ButtonLabel, new Vector2(1f, 0.5f), new Vector2(-110, 0),
             new Vector2(160, 54), UiKit.ButtonColor, 24f);
@@ -48,11 +52,14 @@ public sealed class MatchRowView : Component
         return view;
     }
 
-    /// <summary>A skirmish names its map; a tournament entry its pool while it fills, else its prize.</summary>
+    /// <summary>A skirmish names its map; a tournament entry its name and prize.</summary>
     public static string Detail(MatchRow row, MatchRowLook look) =>
-        row.Tournament is null
+        row.Tournament is not { } tournament
             ? "Skirmish on " + InitialStateProvider.GetMapNameFromId(row.Match?.MapId is long id and >= 0 and <= int.MaxValue ? (int)id : -1)
-            : look.PlayerColumn ? "Players " + look.PlayerCount : "Prize " + look.PrizePool;
+            : (string.IsNullOrWhiteSpace(tournament.Nickname) ? "" : tournament.Nickname + "  -  ") + "Prize " + look.PrizePool;
+
+    /// <summary>While a fixed pool fills, its player count stands where the turn state would.</summary>
+    public static string Status(MatchRowLook look) => look.PlayerColumn ? "Players " + look.PlayerCount : look.TurnText;
 
     public Label PlayerNameLabel => _playerName;
 
@@ -62,8 +69,9 @@ public sealed class MatchRowView : Component
         Row = row;
         _turnTime = null;
         _playerName.Text = look.PlayerName.Length > 0 || look.TurnText.Length == 0 ? look.PlayerName : _opponentName;
-        _turnText.Text = look.TurnText;
+        _turnText.Text = Status(look);
         _detail.Text = Detail(row, look);
+        _edge.Color = look.FrameGlow ? UiKit.Accent : UiKit.PanelEdge;
         _notificationIcon.GameObject.SetActive(look.NotificationIcon);
         _actionButton.GameObject.SetActive(look.ButtonColumn);
         _timeLeft.GameObject.SetActive(look.TimeColumn);
