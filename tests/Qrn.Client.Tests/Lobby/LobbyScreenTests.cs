@@ -162,18 +162,25 @@ public sealed class LobbyScreenTests : IDisposable
         Assert.Equal(0f, ui.skirmishScroll.Content!.AnchoredPosition.Y);
     }
 
-    [Fact]
-    public void An_opponent_name_with_markup_is_drawn_as_written()
+    [Theory]
+    [InlineData("opponent")]
+    [InlineData("tournament")]
+    public void Names_from_other_players_are_drawn_as_written_not_as_markup(string whose)
     {
         var ui = LoadLobby();
-        _loop.Main(() => ui.ShowRows(MatchRowType.Skirmish, MatchRowRules.Arrange(Skirmishes(1), "me")));
+        const string Name = "<size=500>Ann</size>";
+        var tournament = OpenPool("o");
+        tournament.Nickname = Name;
+        var type = whose == "opponent" ? MatchRowType.Skirmish : MatchRowType.Tournament;
+        _loop.Main(() => ui.ShowRows(type, MatchRowRules.Arrange([whose == "opponent" ? Skirmishes(1)[0] : Entry(tournament)], "me")));
         _loop.Frame();
-        var row = ui.skirmishContentListParent.Children[0].GetComponent<MatchRowView>()!;
+        var row = ui.ListOf(type).Children[0].GetComponent<MatchRowView>()!;
 
-        _loop.Main(() => row.SetOpponentName(MatchRowPresenter.OpponentLabel(new UserPublicData { Username = "<size=500>Ann</size>" })));
+        _loop.Main(() => row.SetOpponentName(MatchRowPresenter.OpponentLabel(new UserPublicData { Username = Name })));
 
-        Assert.Equal("vs. <size=500>Ann</size>", new string([.. row.PlayerNameLabel.Glyphs.Select(g => g.Character)]));
-        Assert.True(row.PlayerNameLabel.Glyphs.All(g => g.Size == row.PlayerNameLabel.FontSize));
+        var label = whose == "opponent" ? row.PlayerNameLabel : row.DetailLabel;
+        Assert.Contains(Name, new string([.. label.Glyphs.Select(g => g.Character)]), StringComparison.Ordinal);
+        Assert.True(label.Glyphs.All(g => g.Size == label.FontSize));
     }
 
     [Fact]

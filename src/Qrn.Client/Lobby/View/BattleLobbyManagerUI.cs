@@ -103,7 +103,7 @@ public sealed class BattleLobbyManagerUI : Component, IBattleLobbyView, IMatchRo
         UpdateEmptyNote();
     }
 
-    private GameObject ListOf(MatchRowType type) => type == MatchRowType.Skirmish ? skirmishContentListParent : tournamentContentListParent;
+    public GameObject ListOf(MatchRowType type) => type == MatchRowType.Skirmish ? skirmishContentListParent : tournamentContentListParent;
 
     private ScrollList ScrollOf(MatchRowType type) => type == MatchRowType.Skirmish ? skirmishScroll : tournamentScroll;
 

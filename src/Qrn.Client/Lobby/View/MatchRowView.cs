@@ -63,6 +63,8 @@ public sealed class MatchRowView : Component
 
     public Label PlayerNameLabel => _playerName;
 
+    public Label DetailLabel => _detail;
+
     /// <summary>Shows a row's records anew, as when its match changes under it.</summary>
     public void Apply(MatchRow row, MatchRowLook look)
     {
