@@ -34,6 +34,43 @@ public sealed class LobbyScreenTests : IDisposable
         }
     }
 
+    private sealed class AcceptingService : IMatchSetupService
+    {
+        public List<MatchChoice> Skirmishes { get; } = [];
+
+        public Task<string?> JoinSkirmish(string? username, int mapId, FactionType faction, EntityType general)
+        {
+            Skirmishes.Add(new MatchChoice(mapId, faction, general));
+            return Task.FromResult<string?>("m1");
+        }
+
+        public Task<string?> StartNextTournamentRound(StartNextTournamentRoundBody body) => Task.FromResult<string?>("m2");
+    }
+
+    [Theory]
+    [InlineData("", MapType.Desert, FactionType.Versai, EntityType.Wizard)]
+    [InlineData("Map Right,Map Right", MapType.Lava, FactionType.Versai, EntityType.Wizard)]
+    [InlineData("Map Left,Faction Left", MapType.Lava, FactionType.Orc, EntityType.Wizard)]
+    [InlineData("General Left", MapType.Desert, FactionType.Versai, EntityType.Octo)]
+    [InlineData("General Right,General Right,General Right,Faction Right", MapType.Desert, FactionType.Orc, EntityType.Wizard)]
+    public void The_arrows_choose_what_the_skirmish_request_sends(string clicks, MapType map, FactionType faction, EntityType general)
+    {
+        var service = new AcceptingService();
+        MatchSettingsDialog.Service = service;
+        var dialog = _loop.Main(() => UIManager.Instance!.OpenDialog<MatchSettingsDialog>()!);
+        foreach (var arrow in clicks.Split(',', StringSplitOptions.RemoveEmptyEntries))
+        {
+            _loop.Main(() => dialog.GameObject.FindChild(arrow)!.GetComponent<Button>()!.SimulateClick());
+        }
+
+        _loop.Main(() => dialog.GameObject.FindChild("Confirm")!.GetComponent<Button>()!.SimulateClick());
+        _loop.Seconds(1);
+
+        Assert.Equal(new MatchChoice((int)map, faction, general), Assert.Single(service.Skirmishes));
+        Assert.Null(UIManager.Instance!.GetDialog<MatchSettingsDialog>());
+        Assert.True(SceneSwitcher.IsActiveScene(SceneSwitcher.SCENE.GamePlay));
+    }
+
     [Fact]
     public void The_lobby_draws_rows_with_an_action_a_divider_then_the_rest()
     {
