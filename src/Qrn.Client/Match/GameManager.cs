@@ -134,15 +134,15 @@ public sealed partial class GameManager : Component, IPlaybackController
     private async Task<bool> Load()
     {
         var services = Services ?? throw new InvalidOperationException("The match screen has no services.");
-        var app = App.Instance;
-        string matchId = app?.CurrentMatchId ?? "";
+        var ids = services.CurrentMatch();
+        string matchId = ids.MatchId ?? "";
         if (matchId.Length == 0)
         {
             FailLoading("No match to load");
             return false;
         }
 
-        _matchDataHandler = await InitializeMatchDataHandler(services, matchId, app?.CurrentTournamentId, app?.CurrentTournamentTicketId);
+        _matchDataHandler = await InitializeMatchDataHandler(services, matchId, ids.TournamentId, ids.TournamentTicketId);
         if (IsDestroyed)
             return false;
         MatchData? record = _matchDataHandler.Data;
@@ -182,7 +182,7 @@ public sealed partial class GameManager : Component, IPlaybackController
     /// <summary>Builds the root state from the latest record and shows the state worth entering on.</summary>
     public void InitializeStateProvider()
     {
-        Engine.Log.Info("SetupStateProvider: matchId " + App.Instance?.CurrentMatchId);
+        Engine.Log.Info("SetupStateProvider: matchId " + _matchDataHandler!.Data!.GetId());
         var record = _matchDataHandler!.Data!;
         GameState root = InitialStateProvider.GetInitialStateForMatch(record);
         var animator = View?.CreateNodeHandler(this) is { } handler
