@@ -106,13 +106,13 @@ public sealed class VFXManager
         {
             for (var i = systems.Count - 1; i >= 0; i--)
             {
-                if (systems[i].IsAlive())
+                if (!systems[i].IsDestroyed)
                     systems[i].Stop();
             }
             await _engine.Waits.WallClockDelayMilliseconds(CleanUpPollMilliseconds);
             for (var i = systems.Count - 1; i >= 0; i--)
             {
-                if (systems[i].IsAlive())
+                if (!systems[i].IsDestroyed)
                     await AutoCleanUp(systems[i]);
             }
         }
@@ -133,7 +133,7 @@ public sealed class VFXManager
         for (var check = 1; ; check++)
         {
             await _engine.Waits.WallClockDelayMilliseconds(CleanUpPollMilliseconds);
-            if (!system.IsAlive())
+            if (system.IsDestroyed)
                 return;
             if (AliveParticles(gathered) > 0)
             {
@@ -152,7 +152,7 @@ public sealed class VFXManager
         var alive = 0;
         for (var i = gathered.Count - 1; i >= 0; i--)
         {
-            if (gathered[i].IsAlive())
+            if (!gathered[i].IsDestroyed)
                 alive += gathered[i].ParticleCount;
         }
         return alive;
