@@ -11,6 +11,7 @@ public static class PreviewScenes
 
     public static void Register(Engine.Engine engine)
     {
+        Qrn.Client.Match.Hud.HudPreview.Register(engine);
         engine.Scenes.Register(Popups, scene =>
         {
             ClientScenes.AddManagers(scene);
