@@ -197,18 +197,20 @@ public static class MatchHudLayout
         var container = body.CreateRect("Abilities", new Vector2(1f, 0.5f), new Vector2(-14, 0), new Vector2(0, 100));
         container.Pivot = new Vector2(1f, 0.5f);
         container.Add<HorizontalStack>().Spacing = 8f;
-        var dialog = holder.GameObject.AddComponent<AbilityReminderDialog>();
-        dialog.symbolsLibrary = symbols;
-        dialog.root = body;
-        dialog.nameLabel = name;
-        dialog.detailLabel = details;
-        dialog.abilityBoxContainer = container.GameObject;
-        dialog.moveAbilityUI = AbilityBoxUi(container.GameObject, "Move");
-        dialog.attackAbilityUI = AbilityBoxUi(container.GameObject, "Attack");
-        dialog.healAbilityUI = AbilityBoxUi(container.GameObject, "Heal");
-        dialog.plantAbilityUI = AbilityBoxUi(container.GameObject, "Plant");
-        dialog.Controller = controller;
-        return dialog;
+        // Wired before it is attached: it hides its root as it wakes.
+        return holder.GameObject.AddComponent(new AbilityReminderDialog
+        {
+            symbolsLibrary = symbols,
+            root = body,
+            nameLabel = name,
+            detailLabel = details,
+            abilityBoxContainer = container.GameObject,
+            moveAbilityUI = AbilityBoxUi(container.GameObject, "Move"),
+            attackAbilityUI = AbilityBoxUi(container.GameObject, "Attack"),
+            healAbilityUI = AbilityBoxUi(container.GameObject, "Heal"),
+            plantAbilityUI = AbilityBoxUi(container.GameObject, "Plant"),
+            Controller = controller,
+        });
     }
 
     private static AbilityActionUI AbilityBoxUi(GameObject container, string name)

@@ -32,8 +32,8 @@ public static class SpawnPickerLayout
         UiKit.Text(body.GameObject, "Title", Title, new Vector2(0f, 1f), new Vector2(310, -36), new Vector2(560, 44), 30f,
             color: UiKit.Accent).FontId = FontIds.Bold;
 
-        var dialog = holder.AddComponent<SpawnUnitSelectionDialog>();
-        dialog.dialogContainer = container;
+        // Wired before it is attached: the dialog hides its container as it wakes.
+        var dialog = holder.AddComponent(new SpawnUnitSelectionDialog { dialogContainer = container });
         dialog._entityBodyLibrary = spawnCards;
         dialog._symbolsLibrary = symbols;
         dialog.Controller = controller;
