@@ -1,6 +1,7 @@
 using System.Numerics;
 using Qrn.Client.Match.Bodies.Animation;
 using Qrn.Client.Match.Bodies.Art;
+using Qrn.Client.Match.Effects;
 using Qrn.Engine.Animation;
 using Qrn.Engine.Board;
 using Qrn.Engine.Objects;
@@ -11,25 +12,30 @@ namespace Qrn.Client.Match.Bodies;
 
 /// <summary>
 /// The object trees of a body. A root holds, in this order, "AvatarHolder" (the art, or the base sprite) and
-/// "HealthIcon" (badge sprite and number): the second child is the badge. A unit's art is an animator and a rig
-/// on its root with the sprite parts under "Figure", each part drawn from the sprite library by category and label.
+/// "HealthIcon" (badge sprite and number): the second child is the badge. A unit's holder stands at its feet, with
+/// the "Character Shadow" beside the art; the art is an animator, a rig and the effect handler on its root, with the
+/// sprite parts under "Figure", each drawn from the sprite library by category and label.
 /// </summary>
 public static class BodyTemplates
 {
     public const string AvatarHolderName = "AvatarHolder";
     public const string HealthIconName = "HealthIcon";
     public const string BaseIconName = "BaseIcon";
-    public const string ShadowName = BodySprites.ShadowLabel;
+    public const string ShadowName = ParticlePresets.CharacterShadowName;
     public const string FigureName = "Figure";
 
-    /// <summary>Drawing order: tiles draw below these, effects may draw above.</summary>
-    public const int BaseOrder = 150;
-    public const int UnitOrder = 200;
-    public const int BadgeOrder = 300;
+    /// <summary>Drawing order: above the tiles and the figure's shadow, below the art's effects and the action icons.</summary>
+    public const int BaseOrder = ParticlePresets.ShadowOrder + 1;
+    public const int BaseIconOrder = BaseOrder + 3;
+    public const int UnitOrder = 20;
+    public const int BadgeOrder = ParticlePresets.UnitEffectOrder - 5;
+
+    /// <summary>A unit's feet stand this far below its tile's centre.</summary>
+    public static readonly Vector2 FeetOffset = new(0f, -1.5f);
 
     private static readonly Vector2 UnitBadgePosition = new(1.05f, 1.2f);
-    private static readonly Vector2 BaseBadgePosition = new(3.6f, 3.4f);
-    private static readonly Color ShadowColour = new(0, 0, 0, 110);
+    private static readonly Vector2 BaseBadgePosition = new(4.1f, 2.4f);
+    private static readonly Vector2 ShadowSize = new(1.9f, 0.6f);
 
     public static Template<EntityBody> CharacterRoot() => new("Character Body", root => BuildRoot(root, isBase: false));
 
@@ -42,17 +48,12 @@ public static class BodyTemplates
         {
             var icon = holder.CreateChild(BaseIconName).AddComponent<SpriteRenderer>();
             icon.Size = new Vector2(9f, 9f);
-            icon.SortingOrder = BaseOrder + 10;
+            icon.SortingOrder = BaseIconOrder;
         }
         else
         {
-            var shadow = holder.CreateChild(ShadowName);
-            shadow.LocalPosition = new Vector2(0f, -1.5f);
-            var sprite = shadow.AddComponent<SpriteRenderer>();
-            sprite.Sprite = root.Engine.Sprites.Get(BodySprites.EffectsCategory, BodySprites.ShadowLabel);
-            sprite.Size = new Vector2(1.9f, 0.55f);
-            sprite.Color = ShadowColour;
-            sprite.SortingOrder = UnitOrder - 5;
+            holder.LocalPosition = FeetOffset;
+            ParticlePresets.CreateCharacterShadow(holder, ShadowSize);
         }
         var badge = root.CreateChild(HealthIconName);
         badge.LocalPosition = isBase ? BaseBadgePosition : UnitBadgePosition;
@@ -77,9 +78,9 @@ public static class BodyTemplates
     private static UnitRig BuildArt(GameObject art, EntityType type, string category)
     {
         var figure = art.CreateChild(FigureName);
-        var rig = art.AddComponent<UnitRig>();
         var order = type == EntityType.Base ? BaseOrder : UnitOrder;
         var parts = UnitLayouts.For(type);
+        var built = new List<(GameObject, PartSpec, SpriteRenderer)>(parts.Count);
         for (var i = 0; i < parts.Count; i++)
         {
             var spec = parts[i];
@@ -91,15 +92,24 @@ public static class BodyTemplates
             renderer.Pivot = spec.SpritePivot;
             renderer.SortingOrder = order + i;
             part.AddComponent<SpriteResolver>().Set(category, spec.Label);
-            rig.AddPart(part, spec, renderer);
+            built.Add((part, spec, renderer));
         }
         var aura = figure.CreateChild("Aura").AddComponent<SpriteRenderer>();
         aura.Sprite = art.Engine.Sprites.Get(BodySprites.EffectsCategory, BodySprites.AuraLabel);
         aura.Size = type == EntityType.Base ? new Vector2(10f, 10f) : new Vector2(3.4f, 3.4f);
         aura.Color = Color.Transparent;
         aura.SortingOrder = order + parts.Count;
+        art.AddComponent<Animator>();
+        if (type != EntityType.Base)
+        {
+            var (min, max) = UnitLayouts.Bounds(type);
+            UnitEffectRig.AddTo(art, type, max.Y - MathF.Max(0f, min.Y));
+        }
+        // Added last, so it wakes after the effects: its controller's first state then finds the handler.
+        var rig = art.AddComponent(new UnitRig(type));
         rig.Attach(figure, aura);
-        art.AddComponent<Animator>().Controller = UnitAnimatorControllers.For(type);
+        foreach (var (part, spec, renderer) in built)
+            rig.AddPart(part, spec, renderer);
         return rig;
     }
 }

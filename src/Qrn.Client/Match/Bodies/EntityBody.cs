@@ -1,5 +1,6 @@
 using System.Globalization;
 using Qrn.Client.Match.Bodies.Animation;
+using Qrn.Client.Match.Effects;
 using Qrn.Engine.Animation;
 using Qrn.Engine.Board;
 using Qrn.Engine.Objects;
@@ -233,7 +234,7 @@ public sealed class EntityBody : Component
 
     /// <summary>The art's particles take the side's colours (when the art carries an effect receiver).</summary>
     public void SetTeamGradients(bool isPlayer1) =>
-        AvatarHolder?.GetComponentInChildren<ITeamGradientReceiver>(includeInactive: true)?
+        AvatarHolder?.GetComponentInChildren<VFXAnimationEventHandler>(includeInactive: true)?
             .SetParticleGradientTeamColor(isPlayer1 ? OwningForce.Player1 : OwningForce.Player2);
 
     public void SetBaseVariation(EntityBodySpawner.BaseVariation variation, bool isPlayer1)

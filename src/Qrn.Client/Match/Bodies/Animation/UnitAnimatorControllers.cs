@@ -1,3 +1,4 @@
+using Qrn.Client.Match.Effects;
 using Qrn.Client.Match.Playback;
 using Qrn.Engine.Animation;
 using Qrn.Shared.Rules;
@@ -24,23 +25,6 @@ public static class UnitAnimatorControllers
     public const string Salted = "Salted";
     public const string SaltedOn = "Salted On";
     public const string SaltedOff = "Salted Off";
-
-    /// <summary>Event names, as the effect handler's operations are named.</summary>
-    public static class Events
-    {
-        public const string OnAttack = "OnAttack";
-        public const string OnAttackImpact = "OnAttackImpact";
-        public const string OnSpawn = "OnSpawn";
-        public const string OnDeath = "OnDeath";
-        public const string OnMindControlReceived = "OnMindControlReceived";
-        public const string OnHealReceived = "OnHealReceived";
-        public const string FadeOutCharacterShadow = "FadeOutCharacterShadow";
-        public const string FadeInCharacterShadow = "FadeInCharacterShadow";
-        public const string OnHealProjection = "OnHealProjection";
-        public const string OnMindControlProjection = "OnMindControlProjection";
-        public const string OnExtendTentacle = "OnExtendTentacle";
-        public const string OnRetractTentacle = "OnRetractTentacle";
-    }
 
     /// <summary>The triggers that the body resets before playing a state, in that order.</summary>
     public static IReadOnlyList<string> ResetTriggers { get; } = [Idle, Spawn, Attack, TakeDamage, Death, Planted, Unplanted, Heal];
@@ -93,21 +77,21 @@ public static class UnitAnimatorControllers
         controller.AddState(Idle, IdleLength, loop: true).WithPose(Pose(s => UnitPoses.Idle(type, s), IdleLength));
 
         Returning(controller.AddState(Spawn, SpawnLength)
-            .AddEvent(0.01f, Events.OnSpawn).AddEvent(0.01f, Events.FadeInCharacterShadow)
+            .AddEvent(0.01f, VFXAnimationEvents.OnSpawn).AddEvent(0.01f, VFXAnimationEvents.FadeInCharacterShadow)
             .WithPose(Pose(s => UnitPoses.Spawn(s, SpawnLength), SpawnLength)));
 
         var attack = controller.AddState(Attack, attackLength)
-            .AddEvent(MathF.Max(0.02f, impact - StrikeLead), Events.OnAttack)
-            .AddEvent(impact, Events.OnAttackImpact)
+            .AddEvent(MathF.Max(0.02f, impact - StrikeLead), VFXAnimationEvents.OnAttack)
+            .AddEvent(impact, VFXAnimationEvents.OnAttackImpact)
             .WithPose(Pose(s => UnitPoses.Attack(type, s, impact, attackLength), attackLength));
         if (type == EntityType.Thrall)
-            attack.AddEvent(MathF.Max(0.02f, impact - 0.3f), Events.OnMindControlProjection);
+            attack.AddEvent(MathF.Max(0.02f, impact - 0.3f), VFXAnimationEvents.OnMindControlProjection);
         if (type is EntityType.Octo or EntityType.OctoTentacle)
-            attack.AddEvent(0.1f, Events.OnExtendTentacle).AddEvent(attackLength - 0.1f, Events.OnRetractTentacle);
+            attack.AddEvent(0.1f, VFXAnimationEvents.OnExtendTentacle).AddEvent(attackLength - 0.1f, VFXAnimationEvents.OnRetractTentacle);
         Returning(attack);
 
         Returning(controller.AddState(Heal, healLength)
-            .AddEvent(MathF.Max(0.02f, impact - 0.2f), Events.OnHealProjection)
+            .AddEvent(MathF.Max(0.02f, impact - 0.2f), VFXAnimationEvents.OnHealProjection)
             .WithPose(Pose(s => UnitPoses.Heal(s, impact, healLength), healLength)));
 
         Returning(controller.AddState(TakeDamage, TakeDamageLength)
@@ -115,7 +99,7 @@ public static class UnitAnimatorControllers
 
         // A dead figure stays fallen until its body is destroyed.
         controller.AddState(Death, DeathLength)
-            .AddEvent(0.05f, Events.OnDeath).AddEvent(0.1f, Events.FadeOutCharacterShadow)
+            .AddEvent(0.05f, VFXAnimationEvents.OnDeath).AddEvent(0.1f, VFXAnimationEvents.FadeOutCharacterShadow)
             .WithPose(Pose(s => UnitPoses.Death(s, DeathLength), DeathLength));
 
         // Planted holds its last pose; the flag follows the stance entered.
@@ -128,10 +112,10 @@ public static class UnitAnimatorControllers
             .AddTransition(Idle).AfterExitTime(1f).FadeOver(Fade);
 
         Returning(controller.AddState(ReceiveMindControl, ReceiveLength)
-            .AddEvent(0.05f, Events.OnMindControlReceived)
+            .AddEvent(0.05f, VFXAnimationEvents.OnMindControlReceived)
             .WithPose(Pose(s => UnitPoses.ReceiveMindControl(s, ReceiveLength), ReceiveLength)));
         Returning(controller.AddState(ReceiveHeal, ReceiveLength)
-            .AddEvent(0.05f, Events.OnHealReceived)
+            .AddEvent(0.05f, VFXAnimationEvents.OnHealReceived)
             .WithPose(Pose(s => UnitPoses.ReceiveHeal(s, ReceiveLength), ReceiveLength)));
 
         var salted = controller.AddState(Salted, SaltedLength, loop: true).WithPose(Pose(s => UnitPoses.Salted(s, SaltedLength), SaltedLength));
@@ -141,6 +125,13 @@ public static class UnitAnimatorControllers
         foreach (var trigger in ResetTriggers)
             controller.AddAnyStateTransition(trigger).When(trigger).FadeOver(Fade);
 
+        if (type is EntityType.Wizard or EntityType.Octo)
+        {
+            // The stay effects glow while planted only.
+            controller.States[Planted].AddBehaviour(() => new LoopingVFXAnimStateBehaviour { playMode = true });
+            foreach (var standing in (ReadOnlySpan<string>)[Idle, Unplanted, Spawn, Death])
+                controller.States[standing].AddBehaviour(() => new LoopingVFXAnimStateBehaviour { playMode = false });
+        }
         controller.DefaultState = Idle;
         return controller;
     }

@@ -2,7 +2,9 @@ using System.Numerics;
 using Qrn.Client.Match.Bodies.Art;
 using Qrn.Engine.Board;
 using Qrn.Engine.Objects;
+using Qrn.Engine.Animation;
 using Qrn.Engine.Rendering;
+using Qrn.Shared.Rules;
 
 namespace Qrn.Client.Match.Bodies.Animation;
 
@@ -11,7 +13,7 @@ namespace Qrn.Client.Match.Bodies.Animation;
 /// updates the rig puts the figure and its parts at rest plus the sum, so cross-fades blend and a figure with no
 /// pose stands at rest.
 /// </summary>
-public sealed class UnitRig : Component
+public sealed class UnitRig(EntityType type) : Component
 {
     private static readonly Color FlashColor = new(255, 90, 80);
     private static readonly Color GlowColor = new(150, 255, 150);
@@ -21,6 +23,8 @@ public sealed class UnitRig : Component
     private GameObject? _figure;
     private SpriteRenderer? _aura;
     private PoseDelta _pending;
+
+    public EntityType Type { get; } = type;
 
     /// <summary>The pose shown in the last frame, for checks and for the preview's readout.</summary>
     public PoseDelta Shown { get; private set; }
@@ -34,6 +38,14 @@ public sealed class UnitRig : Component
     internal void AddPart(GameObject part, PartSpec spec, SpriteRenderer renderer) => _parts.Add((part, spec, renderer));
 
     public void AddPose(in PoseDelta pose, float weight) => _pending.Add(pose, weight);
+
+    // The controller starts once the whole art (effects included) is awake, so its first state reaches them.
+    protected override void Awake()
+    {
+        var animator = GetComponent<Animator>();
+        if (animator is not null && animator.Controller is null)
+            animator.Controller = UnitAnimatorControllers.For(Type);
+    }
 
     protected override void LateUpdate()
     {

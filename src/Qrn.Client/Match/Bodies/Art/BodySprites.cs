@@ -13,7 +13,6 @@ namespace Qrn.Client.Match.Bodies.Art;
 internal static class BodySprites
 {
     public const string EffectsCategory = "Bodies";
-    public const string ShadowLabel = "Character Shadow";
     public const string AuraLabel = "Aura";
     public const string BadgeLabel = "Health Badge";
 
@@ -30,8 +29,6 @@ internal static class BodySprites
                 RegisterParts(library, type, $"{BodyCategories.General}_{type}_{BodyCategories.Side(isBlue)}", UnitPalette.For(FactionType.Versai, isBlue));
             }
         }
-        library.Register(EffectsCategory, ShadowLabel, new ProceduralSprite(ShadowLabel, new Vector2(128, 48), static (r, a, tint) =>
-            new ArtPen(r, a, tint).Ellipse(0.5f, 0.5f, 0.5f, 0.5f, Color.White)));
         library.Register(EffectsCategory, AuraLabel, new ProceduralSprite(AuraLabel, new Vector2(128, 128), static (r, a, tint) =>
         {
             var pen = new ArtPen(r, a, tint);

@@ -15,17 +15,20 @@ internal enum PartRole
 }
 
 /// <summary>One sprite part of a figure: its label, where its pivot sits in the figure (metres, y up, origin at the
-/// tile centre), its size, where the pivot lies inside the sprite (0,0 bottom-left), its resting turn in degrees
+/// feet), its size, where the pivot lies inside the sprite (0,0 bottom-left), its resting turn in degrees
 /// and its role in the poses. Parts are listed back to front.</summary>
 internal sealed record PartSpec(string Label, Vector2 Position, Vector2 Size, Vector2 SpritePivot, float Rotation, PartRole Role);
 
-/// <summary>The parts of each unit type's figure. A figure stands with its feet 1.5 m below the tile centre.</summary>
+/// <summary>The parts of each unit type's figure, its origin at the feet (a base's at its centre).</summary>
 internal static class UnitLayouts
 {
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
+    // The tables below are drawn around the tile centre with the feet 1.5 m lower; figures keep their origin at the feet.
+    private const float FeetBelowCentre = 1.5f;
+
     private static PartSpec Part(string label, float x, float y, float w, float h, PartRole role = PartRole.Still, float pivotX = 0.5f, float pivotY = 0.5f, float rotation = 0f) =>
-        new(label, new Vector2(x, y), new Vector2(w, h), pivotX == 0.5f && pivotY == 0.5f ? Centre : new Vector2(pivotX, pivotY), rotation, role);
+        new(label, new Vector2(x, y + FeetBelowCentre), new Vector2(w, h), pivotX == 0.5f && pivotY == 0.5f ? Centre : new Vector2(pivotX, pivotY), rotation, role);
 
     private static readonly IReadOnlyDictionary<EntityType, PartSpec[]> Layouts = new Dictionary<EntityType, PartSpec[]>
     {
@@ -95,7 +98,7 @@ internal static class UnitLayouts
         ],
         [EntityType.Base] =
         [
-            Part("Ring", 0f, 0f, 12.6f, 11.2f),
+            Part("Ring", 0f, -FeetBelowCentre, 12.6f, 11.2f),
         ],
     };
 
