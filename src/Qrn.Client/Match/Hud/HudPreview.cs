@@ -1,3 +1,4 @@
+using Qrn.Client.Match.Bodies;
 using Qrn.Client.Match.SpawnPicker;
 using Qrn.Client.Shell.Scenes;
 using Qrn.Client.UI.Symbols;
@@ -51,7 +52,7 @@ public static class HudPreview
             selected.SetIsPlanted(true, EntityType.Wizard);
         var controller = new PreviewController(iAmPlayer1 ? record.Player1Id : record.Player2Id, state, selected);
         var symbols = QRNUniverseSymbolsLibrary.FromSprites(canvas.Engine.Sprites, canvas.Engine.Log);
-        var hud = MatchHudLayout.Build(canvas, symbols, new SketchSpawnCards(), controller);
+        var hud = MatchHudLayout.Build(canvas, symbols, EntityBodyLibrary.Create(canvas.Engine), controller);
         var opener = scene.CreateObject("Preview").AddComponent<PreviewOpener>();
         opener.Set(hud, record, state, controller, iAmPlayer1, openPicker);
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Qrn.Client.Match.Bodies;
 using Qrn.Client.Match.SpawnPicker;
 using Qrn.Client.Shell.Audio;
 using Qrn.Client.UI.Symbols;
@@ -23,7 +24,7 @@ public static class MatchHudLayout
     private static readonly Color GainColor = new(120, 230, 140);
     private static readonly Color SpendColor = new(240, 110, 90);
 
-    public static MatchHud Build(GameObject canvas, QRNUniverseSymbolsLibrary symbols, ISpawnCardSprites? spawnCards,
+    public static MatchHud Build(GameObject canvas, QRNUniverseSymbolsLibrary symbols, EntityBodyLibrary? bodyLibrary,
         IMatchHudController? controller)
     {
         ArgumentNullException.ThrowIfNull(canvas);
@@ -53,7 +54,7 @@ public static class MatchHudLayout
         var infoBox = BuildInfoBox(root, symbols, controller);
         var turnBanner = BuildTurnBanner(root);
         var confirm = root.CreateChild("ConfirmActionDialog").AddComponent<ConfirmActionDialog>();
-        var picker = SpawnPickerLayout.Build(root, symbols, spawnCards, controller);
+        var picker = SpawnPickerLayout.Build(root, symbols, bodyLibrary, controller);
         return new MatchHud(symbols, energy, opponent, namePanel, endTurn, surrender, gameMenuSlot, infoBox, banner,
             turnBanner, confirm, picker);
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Qrn.Client.Match.Bodies;
 using Qrn.Client.Match.Hud;
 using Qrn.Client.UI.Symbols;
 using Qrn.Client.UI.Widgets;
@@ -21,7 +22,7 @@ public static class SpawnPickerLayout
     public const string ConfirmText = "CONFIRM";
     public const string CancelText = "CANCEL";
 
-    public static SpawnUnitSelectionDialog Build(GameObject parent, QRNUniverseSymbolsLibrary symbols, ISpawnCardSprites? spawnCards,
+    public static SpawnUnitSelectionDialog Build(GameObject parent, QRNUniverseSymbolsLibrary symbols, EntityBodyLibrary? bodyLibrary,
         IMatchHudController? controller)
     {
         var holder = UiKit.Fill(parent, "SpawnPicker").GameObject;
@@ -34,7 +35,7 @@ public static class SpawnPickerLayout
 
         // Wired before it is attached: the dialog hides its container as it wakes.
         var dialog = holder.AddComponent(new SpawnUnitSelectionDialog { dialogContainer = container });
-        dialog._entityBodyLibrary = spawnCards;
+        dialog._entityBodyLibrary = bodyLibrary;
         dialog._symbolsLibrary = symbols;
         dialog.Controller = controller;
         dialog.blueBackground = HudArt.BlueCardBack;
@@ -70,7 +71,8 @@ public static class SpawnPickerLayout
         var back = UiKit.Panel(body, "Slot" + index.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(0f, 1f),
             center, SlotSize, SlotColor, 12f);
         back.GameObject.AddComponent<Button>().Clicked.Add(onSelect);
-        var highlight = UiKit.Fill(back.GameObject, "Highlight").Add<Image>();
+        // Behind the figure: the library's glow, or this outline where it has none.
+        var highlight = back.GameObject.CreateRect("Highlight", new Vector2(0.5f, 1f), new Vector2(0, -76), new Vector2(146, 136)).Add<Image>();
         highlight.Color = UiKit.Accent;
         highlight.CornerRadius = 12f;
         highlight.OutlineThickness = 4f;
@@ -113,7 +115,7 @@ public static class SpawnPickerLayout
         Stat(c, "Attack", "ATTACK", -112, out var attack);
         Stat(c, "Health", "HEALTH", 0, out var health);
         Stat(c, "Movement", "MOVE", 112, out var movement);
-        var symbol = c.CreateRect("AttackSymbol", new Vector2(0.5f, 1f), new Vector2(-150, -296), new Vector2(26, 26)).Add<Image>();
+        var symbol = c.CreateRect("AttackSymbol", new Vector2(0.5f, 1f), new Vector2(-152, -300), new Vector2(34, 34)).Add<Image>();
         symbol.RaycastTarget = false;
 
         var description = UiKit.Text(c, "Description", "", new Vector2(0.5f, 1f), new Vector2(0, -382), new Vector2(330, 96), 19f,

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Qrn.Client.Match.Bodies;
 using Qrn.Client.Match.Catalogue;
 using Qrn.Client.Match.Hud;
 using Qrn.Client.Shell.Audio;
@@ -26,7 +27,7 @@ public sealed class SpawnUnitSelectionDialog : DialogBase
     public const int ScoutSlot = 4;
     public const int SoldierSlot = 5;
 
-    public ISpawnCardSprites? _entityBodyLibrary { get; set; }
+    public EntityBodyLibrary? _entityBodyLibrary { get; set; }
     public QRNUniverseSymbolsLibrary? _symbolsLibrary { get; set; }
     public EntityType currentSelectedType { get; private set; } = EntityType.Scout;
     public FactionType factionType { get; private set; } = FactionType.Versai;

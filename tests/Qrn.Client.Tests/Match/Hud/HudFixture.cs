@@ -1,5 +1,5 @@
 using Qrn.Client.Match.Hud;
-using Qrn.Client.Match.SpawnPicker;
+using Qrn.Client.Match.Bodies;
 using Qrn.Client.Tests.Shell.Support;
 using Qrn.Client.UI.Symbols;
 using Qrn.Engine.Ui;
@@ -37,13 +37,13 @@ internal sealed class RecordingHudController : IMatchHudController
 /// <summary>The whole HUD built on a headless canvas with the shell's managers, on a manual clock.</summary>
 internal sealed class HudFixture
 {
-    public HudFixture(ISpawnCardSprites? spawnCards = null)
+    public HudFixture(bool withBodyLibrary = true)
     {
         Loop.StartManagers();
         var canvas = Loop.Engine.Scenes.DefaultScene.CreateCanvas("Match").GameObject;
         Symbols = QRNUniverseSymbolsLibrary.FromSprites(Loop.Engine.Sprites, Loop.Log);
-        SpawnCards = spawnCards;
-        Hud = MatchHudLayout.Build(canvas, Symbols, spawnCards, Controller);
+        BodyLibrary = withBodyLibrary ? EntityBodyLibrary.Create(Loop.Engine) : null;
+        Hud = MatchHudLayout.Build(canvas, Symbols, BodyLibrary, Controller);
         Loop.Frame();
         Loop.Audio.Clear();
     }
@@ -51,7 +51,7 @@ internal sealed class HudFixture
     public ShellLoop Loop { get; } = new();
     public RecordingHudController Controller { get; } = new();
     public QRNUniverseSymbolsLibrary Symbols { get; }
-    public ISpawnCardSprites? SpawnCards { get; }
+    public EntityBodyLibrary? BodyLibrary { get; }
     public MatchHud Hud { get; }
 
     public List<string> Sounds => Loop.OneShots.ToList();

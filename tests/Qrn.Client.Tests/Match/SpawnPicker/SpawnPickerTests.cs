@@ -10,10 +10,7 @@ namespace Qrn.Client.Tests.Match.SpawnPicker;
 [Collection(ShellCollection.Name)]
 public sealed class SpawnPickerTests
 {
-    private readonly SketchSpawnCards _cards = new();
-    private readonly HudFixture _fixture;
-
-    public SpawnPickerTests() => _fixture = new HudFixture(_cards);
+    private readonly HudFixture _fixture = new();
 
     private SpawnUnitSelectionDialog Picker => _fixture.Hud.SpawnPicker;
 
@@ -46,8 +43,8 @@ public sealed class SpawnPickerTests
 
         Assert.Equal(["Ranged", "Blix", "Healer", "Knight", "Scout", "Soldier"], Picker.selectionSlots.Select(s => s.nameLabel!.Text));
         Assert.Equal(["3", "7", "2", "4", "1", "2"], Picker.selectionSlots.Select(s => s.costLabel!.Text));
-        Assert.Same(_cards.GetSpawnCardCharacterSprite(EntityType.Thrall, FactionType.Orc, false), Picker.selectionSlots[1].CharacterSprite);
-        Assert.Same(_cards.GetSpawnPortraitSprite(EntityType.Scout, FactionType.Orc, false), Picker.characterCard!.characterImage!.Sprite);
+        Assert.Same(_fixture.BodyLibrary!.GetSpawnCardCharacterSprite(EntityType.Thrall, FactionType.Orc, false), Picker.selectionSlots[1].CharacterSprite);
+        Assert.Same(_fixture.BodyLibrary!.GetSpawnPortraitSprite(EntityType.Scout, FactionType.Orc, false), Picker.characterCard!.characterImage!.Sprite);
         Assert.Same(Picker.redBackground, Picker.characterPortraitBackground!.Sprite);
         Assert.Equal(EntityType.Scout, Picker.GetSelectedUnitType());
         Assert.Equal([SpawnUnitSelectionDialog.ScoutSlot], SelectedSlots());
@@ -143,7 +140,7 @@ public sealed class SpawnPickerWithoutLibraryTests
     [Fact]
     public void Without_library_entries_the_figures_and_portrait_stay_empty()
     {
-        var fixture = new HudFixture(spawnCards: null);
+        var fixture = new HudFixture(withBodyLibrary: false);
         var picker = fixture.Hud.SpawnPicker;
 
         picker.Initialize(true, new MatchData { Player1Id = "p1", Player1General = (long)EntityType.Octo });
