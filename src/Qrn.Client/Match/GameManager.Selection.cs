@@ -14,17 +14,17 @@ public sealed partial class GameManager
 
     public Entity? GetCurrentSelectedEntity() => Selection?.SelectedEntity;
 
-    public void OnTilePressed(Position position)
+    public TapOutcome OnTilePressed(Position position)
     {
         if (_input is null || GetGameState() is not { } shown)
-            return;
+            return TapOutcome.Refused;
         Engine.Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "My turn or playback? {0} {1} {2} {3}",
             shown.IsMyTurn(UserId ?? ""), IsPlayingVisualChange, shown.CurrentActionId, shown.CurrentTurnNumber));
         TapOutcome outcome = _input.OnTilePressed(position);
         switch (outcome)
         {
             case TapOutcome.Refused:
-                return;
+                return outcome;
             case TapOutcome.SpawnPickerOpened:
                 Engine.Log.Info("Show Spawn Cards");
                 View?.ShowSpawnPicker(true);
@@ -36,6 +36,7 @@ public sealed partial class GameManager
         }
 
         View?.ShowSelection(Selection, outcome);
+        return outcome;
     }
 
     /// <summary>An action icon on a marked tile (move, attack, heal, plant, unplant, self-destruct).</summary>

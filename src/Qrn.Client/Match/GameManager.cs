@@ -34,11 +34,19 @@ public sealed partial class GameManager : Component, IPlaybackController
     private MatchInput? _input;
     private string? _opponentUsername;
     private bool _leaving;
+    private MatchScreenServices? _services;
 
     public static GameManager? Instance => _instance is { IsDestroyed: false } ? _instance : null;
 
-    /// <summary>Set once at start-up by the shell.</summary>
-    public static MatchScreenServices? Services { get; set; }
+    /// <summary>The run's services, set once at start-up by the shell.</summary>
+    public static MatchScreenServices? RunServices { get; set; }
+
+    /// <summary>This screen's services: the run's unless the scene gives it its own.</summary>
+    public MatchScreenServices? Services
+    {
+        get => _services ?? RunServices;
+        set => _services = value;
+    }
 
     /// <summary>The drawn screen; set by the scene before the controller starts.</summary>
     public IMatchView? View { get; set; }

@@ -33,7 +33,7 @@ public sealed class GameManagerTests : IDisposable
     {
         _database = new InMemoryDocumentDatabase(_loop.Engine.MainThread);
         var delays = new FrameDelays(_loop.Engine.Waits);
-        GameManager.Services = new MatchScreenServices(
+        GameManager.RunServices = new MatchScreenServices(
             () => new CurrentMatchIds("m1", null, null),
             (matchId, tournamentId, ticketId) => new MatchDataHandler(
                 matchId, tournamentId, ticketId, _database, _choices, new Connected(), _loop.Engine.Bus, delays, _loop.Log),
@@ -48,7 +48,7 @@ public sealed class GameManagerTests : IDisposable
         _loop.StartManagers();
     }
 
-    public void Dispose() => GameManager.Services = null;
+    public void Dispose() => GameManager.RunServices = null;
 
     private void WriteMatch(IEnumerable<string>? commands, long mapId = 0, string? winner = null)
     {
