@@ -20,9 +20,11 @@ public static class EndPopupLayouts
     private static readonly Color DefeatColor = new(225, 70, 70);
     private static readonly Color RewardPlate = new(22, 26, 38);
 
-    public static TournamentVictoryPopup BuildVictory(GameObject root) => BuildResult<TournamentVictoryPopup>(root, VictoryTitle, VictoryColor);
+    public static TournamentVictoryPopup BuildVictory(GameObject root) =>
+        BuildResult<TournamentVictoryPopup>(root, VictoryTitle, VictoryColor, EndPopupArt.Trophy);
 
-    public static TournamentDefeatPopup BuildDefeat(GameObject root) => BuildResult<TournamentDefeatPopup>(root, DefeatTitle, DefeatColor);
+    public static TournamentDefeatPopup BuildDefeat(GameObject root) =>
+        BuildResult<TournamentDefeatPopup>(root, DefeatTitle, DefeatColor, EndPopupArt.Swords);
 
     public static AnimoWarningPopup BuildAnimoWarning(GameObject root)
     {
@@ -42,8 +44,9 @@ public static class EndPopupLayouts
         return popup;
     }
 
-    private static T BuildResult<T>(GameObject root, string title, Color titleColor) where T : TournamentResultPopup, new()
+    private static T BuildResult<T>(GameObject root, string title, Color titleColor, string artLabel) where T : TournamentResultPopup, new()
     {
+        EndPopupArt.AddTo(root.Engine.Sprites);
         var rootRect = root.GetComponent<RectTransform>() ?? root.AddComponent<RectTransform>();
         rootRect.Stretch();
         var group = root.AddComponent<CanvasGroup>();
@@ -60,6 +63,12 @@ public static class EndPopupLayouts
         var cardObject = card.GameObject;
         var ribbon = UiKit.Panel(cardObject, "Ribbon", new Vector2(0.5f, 1f), new Vector2(0, -2), new Vector2(420, 96), titleColor, 18f);
         UiKit.Text(ribbon.GameObject, "Title", title, UiKit.Center, Vector2.Zero, new Vector2(400, 90), 64f, color: new Color(24, 20, 16));
+
+        var art = cardObject.CreateRect("Plain Result Art", UiKit.Center, new Vector2(0, 20), new Vector2(170, 170)).Add<Image>();
+        art.Sprite = root.Engine.Sprites.Get(EndPopupArt.Category, artLabel);
+        art.Color = titleColor;
+        art.RaycastTarget = false;
+        art.GameObject.SetActive(false);
 
         var message = UiKit.Text(cardObject, "Message", "", UiKit.Center, new Vector2(0, 66), new Vector2(CardSize.X - 70, 110), 32f);
         message.WordWrap = true;
@@ -88,6 +97,7 @@ public static class EndPopupLayouts
         popup._rewardGroup = reward.GameObject;
         popup._rewardCurrencyIcon = icon;
         popup._rewardAmountLabel = amount;
+        popup._plainResultArt = art.GameObject;
         return popup;
     }
 }

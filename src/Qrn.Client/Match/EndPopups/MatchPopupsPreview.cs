@@ -24,7 +24,7 @@ public static class MatchPopupsPreview
         (": Victory", manager => MatchDialogs.OpenEndPopup(manager, true, null, null)),
         (": Tournament Victory", manager => MatchDialogs.OpenEndPopup(manager, true, CashTournament(), Ticket(4))),
         (": Defeat", manager => MatchDialogs.OpenEndPopup(manager, false, null, null)),
-        (": Tournament Defeat", manager => MatchDialogs.OpenEndPopup(manager, false, CrystalTournament(), Ticket(3))),
+        (": Tournament Defeat", manager => MatchDialogs.OpenEndPopup(manager, false, CrystalTournament(), Ticket(2))),
         (": Animo Warning", manager => MatchDialogs.ShowAnimoWarning(manager)),
     ];
 

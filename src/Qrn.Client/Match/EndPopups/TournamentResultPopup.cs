@@ -30,6 +30,9 @@ public abstract class TournamentResultPopup : DialogBase
     public Color _rewardLabelColorCash { get; set; } = new(110, 210, 120);
     public Color _rewardLabelColorSalt { get; set; } = new(170, 215, 255);
 
+    /// <summary>Artwork that fills the card when there is neither a message nor a prize (optional).</summary>
+    public GameObject? _plainResultArt { get; set; }
+
     protected Tournament? _tournament { get; private set; }
     protected TournamentEntryTicket? _tournamentEntryTicket { get; private set; }
     protected int _placement { get; private set; }
@@ -96,6 +99,7 @@ public abstract class TournamentResultPopup : DialogBase
             return;
         _messageLabel.GameObject.SetActive(message is not null);
         _messageLabel.Text = message ?? "";
+        _plainResultArt?.SetActive(message is null && ShownPrize is null);
     }
 
     private void InitializeRewardUI()

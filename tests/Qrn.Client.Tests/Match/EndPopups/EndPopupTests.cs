@@ -34,6 +34,7 @@ public sealed class EndPopupTests
         Assert.True(Loop.Logged(LogLevel.Info, stinger));
         Assert.Null(popup.Message);
         Assert.Null(popup.ShownPrize);
+        Assert.True(popup._plainResultArt!.ActiveSelf);
     }
 
     [Fact]
@@ -46,6 +47,7 @@ public sealed class EndPopupTests
         Assert.Equal(new TournamentPrize(CurrencyType.Cash, 160), popup.ShownPrize);
         Assert.Equal("$160.00", popup.RewardText);
         Assert.Equal(popup._rewardLabelColorCash, popup._rewardAmountLabel!.Color);
+        Assert.False(popup._plainResultArt!.ActiveSelf);
     }
 
     [Fact]
