@@ -13,6 +13,7 @@ public static class PreviewScenes
     {
         Qrn.Client.Match.Hud.HudPreview.Register(engine);
         Qrn.Client.Match.Bodies.Preview.UnitsPreviewScene.Register(engine);
+        Qrn.Client.Match.EndPopups.MatchPopupsPreview.Register(engine);
         engine.Scenes.Register(Popups, scene =>
         {
             ClientScenes.AddManagers(scene);
