@@ -1,5 +1,4 @@
 using Qrn.Client.Match.Bodies;
-using Qrn.Client.Match.SpawnPicker;
 using Qrn.Client.Shell.Scenes;
 using Qrn.Client.UI.Symbols;
 using Qrn.Client.UI.Widgets;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Qrn.Client.Match.Bodies;
+using Qrn.Client.Match.Effects;
 using Qrn.Client.Match.SpawnPicker;
 using Qrn.Client.Shell.Audio;
 using Qrn.Client.UI.Symbols;
@@ -21,8 +22,6 @@ public static class MatchHudLayout
     private static readonly Color BarColor = new(20, 24, 36, 220);
     private static readonly Color WellColor = new(14, 17, 26, 230);
     private static readonly Color NeutralBanner = new(70, 76, 92);
-    private static readonly Color GainColor = new(120, 230, 140);
-    private static readonly Color SpendColor = new(240, 110, 90);
 
     public static MatchHud Build(GameObject canvas, QRNUniverseSymbolsLibrary symbols, EntityBodyLibrary? bodyLibrary,
         IMatchHudController? controller)
@@ -73,8 +72,8 @@ public static class MatchHudLayout
         number.FontId = FontIds.Bold;
         var indicator = well.GameObject.AddComponent<EnergyIndicator>();
         indicator.energyText = number;
-        indicator.energyIncreaseVFX = Burst(well.GameObject, "AnimoGained", rises: true, GainColor);
-        indicator.energyDecreaseVFX = Burst(well.GameObject, "AnimoSpent", rises: false, SpendColor);
+        indicator.energyIncreaseVFX = Burst(well.GameObject, "AnimoGained", rises: true, EffectPalette.Gold);
+        indicator.energyDecreaseVFX = Burst(well.GameObject, "AnimoSpent", rises: false, EffectPalette.Red);
         indicator.Controller = controller;
         return indicator;
     }
