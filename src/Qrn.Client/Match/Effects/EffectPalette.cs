@@ -11,12 +11,12 @@ namespace Qrn.Client.Match.Effects;
 /// </summary>
 public static class EffectPalette
 {
-    public static readonly Color BlueCore = new(215, 235, 255);
-    public static readonly Color Blue = new(60, 140, 255);
+    public static readonly Color BlueCore = new(225, 240, 255);
+    public static readonly Color Blue = new(80, 165, 255);
     public static readonly Color BlueDeep = new(25, 60, 190);
 
     public static readonly Color RedCore = new(255, 225, 210);
-    public static readonly Color Red = new(255, 80, 60);
+    public static readonly Color Red = new(255, 95, 70);
     public static readonly Color RedDeep = new(170, 25, 30);
 
     public static readonly Color GoldCore = new(255, 250, 225);
@@ -46,18 +46,18 @@ public static class EffectPalette
         _ => (GoldCore, Gold, GoldDeep),
     };
 
-    /// <summary>Bright core, then the main colour, fading out: sparks, flashes, rings.</summary>
+    /// <summary>Bright core, then the main colour held bright, fading out late: sparks, flashes, rings.</summary>
     public static ColorGradient Hot(Color core, Color main, Color deep, float alpha = 1f) => new(
         (0f, core.WithAlpha(alpha)),
-        (0.25f, main.WithAlpha(alpha)),
-        (0.7f, deep.WithAlpha(alpha * 0.6f)),
+        (0.3f, main.WithAlpha(alpha)),
+        (0.75f, main.WithAlpha(alpha * 0.75f)),
         (1f, deep.WithAlpha(0f)));
 
     /// <summary>Fades in and out in the main colour: glows, motes, auras.</summary>
     public static ColorGradient Soft(Color main, Color deep, float alpha) => new(
         (0f, main.WithAlpha(0f)),
         (0.2f, main.WithAlpha(alpha)),
-        (0.7f, deep.WithAlpha(alpha * 0.7f)),
+        (0.65f, main.WithAlpha(alpha * 0.7f)),
         (1f, deep.WithAlpha(0f)));
 
     public static ColorGradient Hot(OwningForce side, float alpha = 1f)

@@ -120,95 +120,96 @@ public static class ParticlePresets
         var looping = IsLooping(preset);
         var order = preset is EffectPreset.SelectedSaltTile or EffectPreset.FogPiece or EffectPreset.SpawnTile
             or EffectPreset.AnimoTile or EffectPreset.SaltRemains ? TileEffectOrder : UnitEffectOrder;
-        var kit = new LayerKit(root, looping, order, DurationOf(preset));
+        var kit = new LayerKit(root, looping, order, DurationOf(preset), IsTeamColoured(preset));
         switch (preset)
         {
             case EffectPreset.AttackFlashA:
-                kit.Root().Burst(1).Still(0.22f, 2.4f, 0.55f).Team(s => EffectPalette.Hot(s, 0.45f));
-                kit.Layer("Sparks").Burst(16).Move(7f, gravity: -6f).Life(0.3f, 0.35f, 0.5f).Team(s => EffectPalette.Hot(s));
-                kit.Layer("Core").Burst(1).Still(0.12f, 0.9f, 1.2f).Team(s => EffectPalette.Hot(s));
+                kit.Root().Burst(18).Move(8f, gravity: -6f).Life(0.32f, 0.5f, 0.4f).Team(s => EffectPalette.Hot(s));
+                kit.Glow("Glow", 2.6f, 0.22f, 0.35f, Flash);
+                kit.Layer("Core").Burst(1).Still(0.12f, 0.9f, 1.4f).Colour(WhiteFlash());
                 break;
             case EffectPreset.AttackFlashB:
-                kit.Root().Burst(12).Move(10f, 90f, 50f, -8f).Life(0.28f, 0.42f, 0.2f).Team(s => EffectPalette.Hot(s));
-                kit.Layer("Glow").Burst(1).Still(0.2f, 1.8f, 1.4f).Team(s => EffectPalette.Hot(s, 0.4f));
+                kit.Root().Burst(14).Move(11f, 90f, 50f, -10f).Life(0.3f, 0.55f, 0.25f).Team(s => EffectPalette.Hot(s));
+                kit.Glow("Glow", 2f, 0.2f, 0.35f, Flash);
                 break;
             case EffectPreset.Impact:
-                kit.Root().Burst(1).Still(0.25f, 3.2f, 0.6f).Team(s => EffectPalette.Hot(s, 0.5f));
-                kit.Layer("Ring").Burst(28).Move(8f).Life(0.3f, 0.32f, 0.5f).Team(s => EffectPalette.Hot(s));
-                kit.Layer("Debris").Burst(10).Move(5f, 90f, 70f, -18f).Life(0.6f, 0.28f, 0.6f).Team(s => EffectPalette.Hot(s));
-                kit.Layer("Core").Burst(1).Still(0.12f, 1.4f, 1.3f).Colour(EffectPalette.Hot(EffectPalette.SaltCore, EffectPalette.SaltCore, EffectPalette.Salt));
+                kit.Root().Burst(32).Move(9f).Life(0.32f, 0.45f, 0.4f).Team(s => EffectPalette.Hot(s));
+                kit.Layer("Debris").Burst(12).Move(6f, 90f, 70f, -20f).Life(0.6f, 0.4f, 0.5f).Team(s => EffectPalette.Hot(s));
+                kit.Glow("Glow", 3.6f, 0.28f, 0.4f, Flash);
+                kit.Layer("Core").Burst(1).Still(0.14f, 1.6f, 1.5f).Colour(WhiteFlash());
                 break;
             case EffectPreset.Spawn:
-                kit.Root().Rate(40f).Shape(1.1f).Move(4f, 90f, 6f).Life(0.7f, 0.3f, 0.3f).Team(s => EffectPalette.Hot(s));
-                kit.Layer("Ring").Burst(32).Move(5f).Life(0.45f, 0.35f, 0.5f).Team(s => EffectPalette.Hot(s));
-                kit.Layer("Glow", new Vector2(0f, 1.2f)).Burst(1).Still(0.8f, 4f, 1.2f).Team(s => EffectPalette.Soft(s, 0.4f));
-                kit.Layer("Motes").Burst(12, 0.4f).Shape(1.2f).Move(1.2f, 90f, 20f).Life(1f, 0.2f, 0.4f).Team(s => EffectPalette.Hot(s));
+                kit.Root().Rate(45f).Shape(1.1f).Move(4.5f, 90f, 6f).Life(0.7f, 0.4f, 0.3f).Team(s => EffectPalette.Hot(s));
+                kit.Layer("Ring").Burst(36).Move(5.5f).Life(0.45f, 0.45f, 0.4f).Team(s => EffectPalette.Hot(s));
+                kit.Glow("Glow", 4.2f, 0.9f, 0.3f, Aura, new Vector2(0f, 1.2f));
+                kit.Layer("Motes").Burst(14, 0.4f).Shape(1.3f).Move(1.3f, 90f, 20f).Life(1f, 0.3f, 0.4f).Team(s => EffectPalette.Hot(s));
                 break;
             case EffectPreset.Death:
-                kit.Root().Burst(14).Shape(0.8f).Move(1.6f, 90f, 60f).Life(1.2f, 1.2f, 1.8f).Colour(EffectPalette.Soft(EffectPalette.Smoke, EffectPalette.Smoke, 0.55f));
-                kit.Layer("Sparks").Burst(18).Move(6f, gravity: -10f).Life(0.6f, 0.3f, 0.4f).Team(s => EffectPalette.Hot(s));
-                kit.Layer("Flash", new Vector2(0f, 1f)).Burst(1).Still(0.2f, 3f, 0.7f).Team(s => EffectPalette.Hot(s, 0.5f));
+                kit.Root().Burst(14).Shape(0.8f).Move(1.6f, 90f, 60f).Life(1.3f, 1.3f, 1.8f).Colour(EffectPalette.Soft(EffectPalette.Smoke, EffectPalette.Smoke, 0.6f));
+                kit.Layer("Sparks").Burst(22).Move(6.5f, gravity: -10f).Life(0.65f, 0.42f, 0.4f).Team(s => EffectPalette.Hot(s));
+                kit.Glow("Flash", 3.4f, 0.25f, 0.4f, Flash, new Vector2(0f, 1f));
                 break;
             case EffectPreset.Heal:
-                kit.Root().Rate(30f).Shape(1f).Move(2.5f, 90f, 15f).Life(0.8f, 0.28f, 0.4f).Colour(HealHot());
-                kit.Layer("Glow", new Vector2(0f, 1f)).Burst(1).Still(0.9f, 3f, 1.2f).Colour(EffectPalette.Soft(EffectPalette.Heal, EffectPalette.HealDeep, 0.4f));
-                kit.Layer("Ring").Burst(20).Move(3.5f).Life(0.5f, 0.3f, 0.5f).Colour(HealHot());
+                kit.Root().Rate(34f).Shape(1f).Move(2.8f, 90f, 15f).Life(0.8f, 0.38f, 0.4f).Colour(HealHot());
+                kit.Glow("Glow", 3.4f, 0.9f, 0.3f, (_, a) => EffectPalette.Soft(EffectPalette.Heal, EffectPalette.HealDeep, a), new Vector2(0f, 1f));
+                kit.Layer("Ring").Burst(24).Move(4f).Life(0.5f, 0.4f, 0.4f).Colour(HealHot());
                 break;
             case EffectPreset.ReceiveHeal:
-                kit.Root().Burst(18).Shape(1.2f).Move(2.2f, 90f, 5f).Life(1f, 0.35f, 0.4f).Colour(HealHot());
-                kit.Layer("Ring").Burst(26).Move(4f).Life(0.45f, 0.3f, 0.5f).Colour(HealHot());
-                kit.Layer("Glow", new Vector2(0f, 0.8f)).Burst(1).Still(0.8f, 3.5f, 1.2f).Colour(EffectPalette.Soft(EffectPalette.Heal, EffectPalette.HealDeep, 0.35f));
+                kit.Root().Burst(22).Shape(1.2f).Move(2.4f, 90f, 5f).Life(1f, 0.45f, 0.4f).Colour(HealHot());
+                kit.Layer("Ring").Burst(30).Move(4.5f).Life(0.45f, 0.4f, 0.4f).Colour(HealHot());
+                kit.Glow("Glow", 3.8f, 0.8f, 0.3f, (_, a) => EffectPalette.Soft(EffectPalette.Heal, EffectPalette.HealDeep, a), new Vector2(0f, 0.8f));
                 break;
             case EffectPreset.MindControl:
-                kit.Root().Burst(24).Shape(0.3f).Move(5f).Life(0.55f, 0.35f, 0.3f).Team(MindHot);
-                kit.Layer("Glow").Burst(1).Still(0.4f, 2.6f, 1.3f).Colour(EffectPalette.Soft(EffectPalette.Mind, EffectPalette.MindDeep, 0.5f));
-                kit.Layer("Ring").Burst(30).Move(9f).Life(0.3f, 0.25f, 0.5f).Team(MindHot);
+                kit.Root().Burst(26).Shape(0.3f).Move(5.5f).Life(0.55f, 0.45f, 0.3f).Team(MindHot);
+                kit.Glow("Glow", 3f, 0.45f, 0.4f, (_, a) => EffectPalette.Soft(EffectPalette.Mind, EffectPalette.MindDeep, a));
+                kit.Layer("Ring").Burst(34).Move(10f).Life(0.3f, 0.35f, 0.4f).Team(MindHot);
                 break;
             case EffectPreset.ReceiveMindControl:
-                kit.Root().Burst(30).Move(3.5f).Life(0.6f, 0.4f, 0.4f).Team(MindHot);
-                kit.Layer("Second ring").Burst(30, 0.25f).Move(3.5f).Life(0.6f, 0.4f, 0.4f).Team(MindHot);
-                kit.Layer("Drift").Burst(16).Shape(1.2f).Move(1f, 90f, 20f).Life(1f, 0.3f, 0.5f).Colour(EffectPalette.Soft(EffectPalette.MindCore, EffectPalette.Mind, 0.8f));
-                kit.Layer("Glow", new Vector2(0f, 0.8f)).Burst(1).Still(0.9f, 3.5f, 1.1f).Colour(EffectPalette.Soft(EffectPalette.Mind, EffectPalette.MindDeep, 0.35f));
+                kit.Root().Burst(32).Move(3.8f).Life(0.6f, 0.45f, 0.4f).Team(MindHot);
+                kit.Layer("Second ring").Burst(32, 0.25f).Move(3.8f).Life(0.6f, 0.45f, 0.4f).Team(MindHot);
+                kit.Layer("Drift").Burst(18).Shape(1.2f).Move(1.1f, 90f, 20f).Life(1f, 0.35f, 0.5f).Colour(EffectPalette.Soft(EffectPalette.MindCore, EffectPalette.Mind, 0.9f));
+                kit.Glow("Glow", 3.8f, 0.9f, 0.28f, (_, a) => EffectPalette.Soft(EffectPalette.Mind, EffectPalette.MindDeep, a), new Vector2(0f, 0.8f));
                 break;
             case EffectPreset.LoopingStay:
-                kit.Root().Rate(14f).Shape(1.3f).Move(0.9f, 90f, 10f).Life(1.5f, 0.25f, 0.4f).Team(s => EffectPalette.Soft(s, 0.9f));
-                kit.Layer("Glow", new Vector2(0f, 0.6f)).Rate(2f).Still(1.6f, 3.2f, 1.1f).Team(s => EffectPalette.Soft(s, 0.18f));
+                kit.Root().Rate(16f).Shape(1.4f).Move(0.9f, 90f, 10f).Life(1.5f, 0.32f, 0.4f).Team(s => EffectPalette.Soft(s, 0.95f));
+                kit.Glow("Glow", 3.4f, 1.6f, 0.1f, Aura, new Vector2(0f, 0.6f), rate: 1.5f);
                 break;
             case EffectPreset.WizardBolt:
-                kit.Root().Burst(1, 0.22f).Still(0.3f, 4.5f, 0.6f).Colour(BoltHot(0.6f));
-                kit.Layer("Bolt", new Vector2(0f, 9f)).Burst(26).Shape(0.15f).Move(38f, 270f, 3f).Life(0.23f, 0.45f, 0.6f).Colour(BoltHot(1f));
-                kit.Layer("Ring").Burst(36, 0.22f).Move(9f).Life(0.35f, 0.35f, 0.5f).Colour(BoltHot(1f));
-                kit.Layer("Sparks").Burst(16, 0.22f).Move(8f, 90f, 70f, -20f).Life(0.6f, 0.25f, 0.5f).Colour(BoltHot(1f));
+                kit.Root().Burst(40, 0.22f).Move(10f).Life(0.35f, 0.45f, 0.4f).Colour(BoltHot(1f));
+                kit.Layer("Bolt", new Vector2(0f, 9f)).Burst(30).Shape(0.15f).Move(38f, 270f, 3f).Life(0.23f, 0.55f, 0.6f).Colour(BoltHot(1f));
+                kit.Glow("Flash", 5f, 0.32f, 0.4f, (_, a) => BoltHot(a), burstAt: 0.22f);
+                kit.Layer("Sparks").Burst(18, 0.22f).Move(9f, 90f, 70f, -22f).Life(0.6f, 0.35f, 0.5f).Colour(BoltHot(1f));
                 break;
             case EffectPreset.SaltRemains:
-                kit.Root().Burst(22).Move(5f, 90f, 65f, -14f).Life(1.4f, 0.3f, 0.7f).Colour(SaltHold());
-                kit.Layer("Dust").Burst(10).Shape(0.9f).Move(0.7f, 90f, 40f).Life(1.6f, 1.3f, 1.5f).Colour(EffectPalette.Soft(EffectPalette.Salt, EffectPalette.SaltDeep, 0.35f));
-                kit.Layer("Glints").Rate(10f).Shape(1.3f).Move(0.3f).Life(0.5f, 0.2f, 0.5f).Colour(EffectPalette.Hot(EffectPalette.SaltCore, EffectPalette.Salt, EffectPalette.SaltDeep));
+                kit.Root().Burst(26).Move(4.5f, 90f, 60f, -15f).Life(1.1f, 0.4f, 0.7f).Colour(SaltHold());
+                kit.Layer("Dust").Burst(10).Shape(0.9f).Move(0.7f, 90f, 40f).Life(1.6f, 1.3f, 1.5f).Colour(EffectPalette.Soft(EffectPalette.Salt, EffectPalette.SaltDeep, 0.22f));
+                kit.Layer("Glints").Rate(12f).Shape(1.4f).Move(0.3f).Life(0.5f, 0.3f, 0.4f).Colour(EffectPalette.Hot(EffectPalette.SaltCore, EffectPalette.Salt, EffectPalette.SaltDeep));
                 break;
             case EffectPreset.SelectedSaltTile:
-                kit.Root().Rate(22f).Move(2f).Life(1f, 0.28f, 0.35f).Colour(EffectPalette.Soft(EffectPalette.SaltCore, EffectPalette.Gold, 0.9f));
-                kit.Layer("Motes").Rate(8f).Shape(1.6f).Move(0.9f, 90f, 10f).Life(1.2f, 0.22f, 0.4f).Colour(EffectPalette.Hot(EffectPalette.SaltCore, EffectPalette.Salt, EffectPalette.SaltDeep));
-                kit.Layer("Glow").Rate(1.5f).Still(1.4f, 4f, 1.1f).Colour(EffectPalette.Soft(EffectPalette.Gold, EffectPalette.GoldDeep, 0.22f));
+                kit.Root().Rate(26f).Move(2.1f).Life(1f, 0.36f, 0.35f).Colour(EffectPalette.Soft(EffectPalette.SaltCore, EffectPalette.Gold, 0.95f));
+                kit.Layer("Motes").Rate(9f).Shape(1.6f).Move(0.9f, 90f, 10f).Life(1.2f, 0.3f, 0.4f).Colour(EffectPalette.Hot(EffectPalette.SaltCore, EffectPalette.Salt, EffectPalette.SaltDeep));
+                kit.Glow("Glow", 4.2f, 1.4f, 0.09f, (_, a) => EffectPalette.Soft(EffectPalette.Gold, EffectPalette.GoldDeep, a), rate: 1.5f);
                 break;
             case EffectPreset.FogPiece:
-                kit.Root().Rate(2.2f).Shape(1.4f).Move(0.25f, 0f, 180f).Life(3.2f, 2.4f, 1.35f).Colour(EffectPalette.Soft(EffectPalette.Fog, EffectPalette.Fog, 0.28f));
-                kit.Layer("Wisps").Rate(3f).Shape(1.6f).Move(0.4f, 0f, 20f).Life(2.2f, 0.9f, 1.4f).Colour(EffectPalette.Soft(EffectPalette.Fog, EffectPalette.Smoke, 0.2f));
+                kit.Root().Rate(2.2f).Shape(1.4f).Move(0.25f, 0f, 180f).Life(3.2f, 2.6f, 1.35f).Colour(EffectPalette.Soft(EffectPalette.Fog, EffectPalette.Fog, 0.2f));
+                kit.Layer("Wisps").Rate(3f).Shape(1.6f).Move(0.4f, 0f, 20f).Life(2.2f, 1f, 1.4f).Colour(EffectPalette.Soft(EffectPalette.Fog, EffectPalette.Smoke, 0.16f));
                 break;
             case EffectPreset.SpawnTile:
-                kit.Root().Rate(6f).Shape(1.6f).Move(0.8f, 90f, 8f).Life(1.8f, 0.22f, 0.35f).Team(s => EffectPalette.Hot(s, 0.85f));
-                kit.Layer("Glow").Rate(0.8f).Still(2.5f, 3.4f, 1.1f).Team(s => EffectPalette.Soft(s, 0.15f));
+                kit.Root().Rate(7f).Shape(1.6f).Move(0.8f, 90f, 8f).Life(1.8f, 0.3f, 0.35f).Team(s => EffectPalette.Hot(s, 0.9f));
+                kit.Glow("Glow", 3.6f, 2.5f, 0.06f, Aura, rate: 0.8f);
                 break;
             case EffectPreset.AnimoTile:
-                kit.Root().Rate(9f).Shape(1.2f).Move(1.1f, 90f, 30f).Life(1.4f, 0.25f, 0.4f).Team(s => EffectPalette.Hot(s));
-                kit.Layer("Glow").Rate(1f).Still(2.2f, 3f, 1.1f).Team(s => EffectPalette.Soft(s, 0.2f));
+                kit.Root().Rate(10f).Shape(1.2f).Move(1.1f, 90f, 30f).Life(1.4f, 0.34f, 0.4f).Team(s => EffectPalette.Hot(s));
+                kit.Glow("Glow", 3.2f, 2.2f, 0.08f, Aura, rate: 1f);
                 break;
             case EffectPreset.AnimoUp:
-                kit.Root().Burst(20).Move(4f, 90f, 35f).Life(0.7f, 0.3f, 0.4f).Colour(EffectPalette.Hot(EffectPalette.GoldCore, EffectPalette.Gold, EffectPalette.GoldDeep));
-                kit.Layer("Ring").Burst(20).Move(3f).Life(0.45f, 0.25f, 0.5f).Colour(EffectPalette.Hot(EffectPalette.GoldCore, EffectPalette.Gold, EffectPalette.GoldDeep));
+                kit.Root().Burst(22).Move(4.5f, 90f, 35f).Life(0.7f, 0.4f, 0.4f).Colour(EffectPalette.Hot(EffectPalette.GoldCore, EffectPalette.Gold, EffectPalette.GoldDeep));
+                kit.Layer("Ring").Burst(24).Move(3.2f).Life(0.45f, 0.34f, 0.4f).Colour(EffectPalette.Hot(EffectPalette.GoldCore, EffectPalette.Gold, EffectPalette.GoldDeep));
+                kit.Glow("Glow", 2.6f, 0.4f, 0.3f, (_, a) => EffectPalette.Hot(EffectPalette.GoldCore, EffectPalette.Gold, EffectPalette.GoldDeep, a));
                 break;
             case EffectPreset.AnimoDown:
-                kit.Root().Burst(16).Move(3f, 270f, 35f, -4f).Life(0.7f, 0.28f, 0.4f).Colour(EffectPalette.Hot(new Color(230, 215, 255), new Color(150, 110, 200), new Color(70, 50, 110)));
-                kit.Layer("Glow").Burst(1).Still(0.5f, 2f, 0.6f).Colour(EffectPalette.Soft(new Color(150, 110, 200), new Color(70, 50, 110), 0.4f));
+                kit.Root().Burst(18).Move(3.2f, 270f, 35f, -4f).Life(0.7f, 0.38f, 0.4f).Colour(EffectPalette.Hot(Drain.Core, Drain.Main, Drain.Deep));
+                kit.Glow("Glow", 2.2f, 0.5f, 0.3f, (_, a) => EffectPalette.Soft(Drain.Main, Drain.Deep, a));
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(preset), preset, "No such effect.");
@@ -225,6 +226,20 @@ public static class ParticlePresets
         _ => IsLooping(preset) ? 2f : 0.3f,
     };
 
+    private static readonly (Color Core, Color Main, Color Deep) Drain = (new Color(230, 215, 255), new Color(160, 120, 215), new Color(70, 50, 110));
+
+    /// <summary>A flash of a side's light: bright at once, then fading.</summary>
+    private static ColorGradient Flash(OwningForce side, float alpha)
+    {
+        var (core, main, deep) = EffectPalette.TeamTones(side);
+        return new ColorGradient((0f, core.WithAlpha(alpha)), (0.35f, main.WithAlpha(alpha * 0.7f)), (1f, deep.WithAlpha(0f)));
+    }
+
+    /// <summary>A side's steady light: fades in and out.</summary>
+    private static ColorGradient Aura(OwningForce side, float alpha) => EffectPalette.Soft(side, alpha);
+
+    private static ColorGradient WhiteFlash() => new((0f, EffectPalette.SaltCore), (1f, EffectPalette.SaltCore.WithAlpha(0f)));
+
     private static ColorGradient HealHot() => EffectPalette.Hot(EffectPalette.HealCore, EffectPalette.Heal, EffectPalette.HealDeep);
 
     private static ColorGradient MindHot(OwningForce side) =>
@@ -240,19 +255,43 @@ public static class ParticlePresets
         (1f, EffectPalette.SaltDeep.WithAlpha(0f)));
 
     /// <summary>Makes the layers of one effect: the root object's own system first, then child objects.</summary>
-    private sealed class LayerKit(GameObject root, bool looping, int order, float duration)
+    private sealed class LayerKit(GameObject root, bool looping, int order, float duration, bool teamColoured)
     {
         private int _seed = 11;
 
         public ParticleSystem? RootSystem { get; private set; }
 
-        public ParticleSystem Root() => RootSystem = Configure(root.AddComponent<ParticleSystem>());
+        public ParticleSystem Root() => RootSystem ??= Configure(root.AddComponent<ParticleSystem>());
 
         public ParticleSystem Layer(string name, Vector2 offset = default)
         {
             var child = root.CreateChild(name);
             child.LocalPosition = offset;
             return Configure(child.AddComponent<ParticleSystem>());
+        }
+
+        /// <summary>
+        /// A soft light: four stacked faint discs, from the whole size down to a quarter, so it is brightest in the
+        /// middle and falls off to its rim. <paramref name="tone"/> gets the side and the alpha of one disc; layers
+        /// of effects that take a side carry a colour switcher.
+        /// </summary>
+        public void Glow(string name, float size, float lifetime, float alpha, Func<OwningForce, float, ColorGradient> tone,
+            Vector2 offset = default, float rate = 0f, float burstAt = 0f)
+        {
+            ReadOnlySpan<float> scales = [1f, 0.74f, 0.5f, 0.28f];
+            for (var i = 0; i < scales.Length; i++)
+            {
+                var layer = Layer(i == 0 ? name : name + " " + (i + 1), offset);
+                if (rate > 0f)
+                    layer.Rate(rate);
+                else
+                    layer.Burst(1, burstAt);
+                layer.Still(lifetime, size * scales[i], 1.15f);
+                if (teamColoured)
+                    layer.Team(side => tone(side, alpha));
+                else
+                    layer.Colour(tone(OwningForce.None, alpha));
+            }
         }
 
         private ParticleSystem Configure(ParticleSystem system)

@@ -12,8 +12,9 @@ public static class PreviewScenes
     public static void Register(Engine.Engine engine)
     {
         Qrn.Client.Match.Hud.HudPreview.Register(engine);
-        Qrn.Client.Match.Bodies.Preview.UnitsPreviewScene.Register(engine);
+        Qrn.Client.Match.Effects.Preview.EffectsPreviewScene.Register(engine);
         Qrn.Client.Match.EndPopups.MatchPopupsPreview.Register(engine);
+        Qrn.Client.Match.Bodies.Preview.UnitsPreviewScene.Register(engine);
         engine.Scenes.Register(Popups, scene =>
         {
             ClientScenes.AddManagers(scene);
