@@ -53,8 +53,10 @@ public static class MatchEndRules
     }
 
     /// <summary>The amount as the reward label shows it: money for cash, a plain whole number for salt and crystals.</summary>
-    public static string PrizeText(TournamentPrize prize) => prize.Type == CurrencyType.Cash
-        ? CurrencyGlobalization.GetCurrentInfo(prize.Amount)
+    public static string PrizeText(TournamentPrize prize) => PrizeText(prize, CurrencyGlobalization.DisplayCulture);
+
+    public static string PrizeText(TournamentPrize prize, CultureInfo moneyCulture) => prize.Type == CurrencyType.Cash
+        ? ((decimal)prize.Amount).ToString("C", moneyCulture)
         : prize.Amount.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The defeat message of a tournament, with the ordinal drawn small.</summary>

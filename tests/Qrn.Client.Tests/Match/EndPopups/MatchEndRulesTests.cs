@@ -1,3 +1,4 @@
+using System.Globalization;
 using Qrn.Client.Match.EndPopups;
 using Qrn.Shared.Records;
 
@@ -64,11 +65,12 @@ public class MatchEndRulesTests
     }
 
     [Theory]
-    [InlineData(CurrencyType.Cash, 1500, "$1,500.00")]
-    [InlineData(CurrencyType.SaltCrystals, 12000, "12000")]
-    [InlineData(CurrencyType.Salt, 7, "7")]
-    public void Cash_reads_as_money_and_salt_as_a_plain_number(CurrencyType type, long amount, string text) =>
-        Assert.Equal(text, MatchEndRules.PrizeText(new TournamentPrize(type, amount)));
+    [InlineData(CurrencyType.Cash, 1500, "en-US", "$1,500.00")]
+    [InlineData(CurrencyType.Cash, 1500, "de-DE", "1.500,00 €")]
+    [InlineData(CurrencyType.SaltCrystals, 12000, "de-DE", "12000")]
+    [InlineData(CurrencyType.Salt, 7, "en-US", "7")]
+    public void Cash_reads_as_money_and_salt_as_a_plain_number(CurrencyType type, long amount, string culture, string text) =>
+        Assert.Equal(text, MatchEndRules.PrizeText(new TournamentPrize(type, amount), CultureInfo.GetCultureInfo(culture)));
 
     [Theory]
     [InlineData(1, 4, 10, "YOU TOOK 2<size=65%>nd</size> PLACE.HERE ARE YOUR REWARDS")]
