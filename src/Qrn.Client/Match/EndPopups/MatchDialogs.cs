@@ -12,6 +12,10 @@ public static class MatchDialogs
     public static readonly IReadOnlyList<Type> Types =
         [typeof(PlaybackDialog), typeof(TournamentVictoryPopup), typeof(TournamentDefeatPopup), typeof(AnimoWarningPopup)];
 
+    /// <summary>The match dialogs a manager listing <paramref name="listed"/> does not know yet; a manager refuses a
+    /// type listed twice.</summary>
+    public static IReadOnlyList<Type> TypesBeyond(IReadOnlyList<Type> listed) => [.. Types.Where(type => !listed.Contains(type))];
+
     public static void RegisterDialogTemplates(Engine.Engine engine)
     {
         if (engine.Templates.Has<PlaybackDialog>())

@@ -35,7 +35,7 @@ public static class MatchPopupsPreview
         {
             engine.Scenes.Register(Name + suffix, scene =>
             {
-                ClientScenes.AddManagers(scene, MatchDialogs.Types);
+                ClientScenes.AddManagers(scene, MatchDialogs.TypesBeyond(ClientScenes.DialogTypes));
                 BuildStandInBoard(scene);
                 scene.CreateObject("Preview").AddComponent(new Opener(open));
             });

@@ -22,6 +22,8 @@ public sealed class PlaybackDialog : DialogBase
     public const float FillSeconds = 0.25f;
 
     private ValueTween<float>? _fillTween;
+    private ReplayProgress.Inputs? _lastInputs;
+    private ReplayProgress _progress;
     private bool _isConfirmationRequested;
     private bool _buttonsBound;
     private bool _reportedMissingController;
@@ -129,7 +131,14 @@ public sealed class PlaybackDialog : DialogBase
         // The opener sets the controller just after opening.
         if (Controller is null)
             return;
-        var progress = ReplayProgress.From(Controller);
+        // Asked every frame: the text is only formatted again when the log or the shown state moved.
+        var inputs = ReplayProgress.Inputs.Of(Controller);
+        if (_lastInputs != inputs)
+        {
+            _lastInputs = inputs;
+            _progress = ReplayProgress.From(inputs);
+        }
+        var progress = _progress;
         if (_progressText is not null)
             _progressText.Text = progress.Text;
         if (_progressBar is null)

@@ -29,11 +29,20 @@ public readonly record struct ReplayProgress(string Text, float Fill)
     }
 
     /// <summary>The progress of what the controller shows; before the match is loaded, the start of an empty log.</summary>
-    public static ReplayProgress From(IPlaybackController controller)
+    public static ReplayProgress From(IPlaybackController controller) => From(Inputs.Of(controller));
+
+    public static ReplayProgress From(in Inputs inputs) => From(inputs.Commands, inputs.Turn, inputs.Action, inputs.CompletedTurns);
+
+    /// <summary>What the progress is computed from, so a per-frame caller can skip recomputing when nothing moved.</summary>
+    public readonly record struct Inputs(IReadOnlyList<string>? Commands, int CommandCount, int Turn, int Action, int CompletedTurns)
     {
-        var shown = controller.GetGameState();
-        return From(controller.SubscribedMatchData?.Commands, shown?.CurrentTurnNumber ?? 0, shown?.CurrentActionId ?? 0,
-            controller.InitialState?.TotalCompletedTurns ?? 0);
+        public static Inputs Of(IPlaybackController controller)
+        {
+            var commands = controller.SubscribedMatchData?.Commands;
+            var shown = controller.GetGameState();
+            return new Inputs(commands, commands?.Count ?? 0, shown?.CurrentTurnNumber ?? 0, shown?.CurrentActionId ?? 0,
+                controller.InitialState?.TotalCompletedTurns ?? 0);
+        }
     }
 
     /// <summary>Equal within a relative millionth, or eight of the smallest float near zero.</summary>

@@ -13,7 +13,7 @@ internal sealed class MatchPopupsLoop
     public MatchPopupsLoop()
     {
         MatchDialogs.RegisterDialogTemplates(Loop.Engine);
-        Loop.Engine.Scenes.Register(SceneName, scene => ClientScenes.AddManagers(scene, MatchDialogs.Types));
+        Loop.Engine.Scenes.Register(SceneName, scene => ClientScenes.AddManagers(scene, MatchDialogs.TypesBeyond(ClientScenes.DialogTypes)));
         Loop.Load(SceneName);
     }
 
