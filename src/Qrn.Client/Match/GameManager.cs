@@ -93,6 +93,9 @@ public sealed partial class GameManager : Component, IPlaybackController
         return GetGameState()?.Entities.FirstOrDefault(e => e.OccupiesTile(position));
     }
 
+    /// <summary>Every end of turn played on the board is reported, the opponent's and replayed ones too.</summary>
+    public void SendEndTurnAnalytics() => Services?.Analytics?.SendEndTurnEvent(PlayerIdForAnalytics);
+
     public static bool IsCommandETorFF(string? text) => EntryView.IsCommandETorFF(text);
 
     protected override void Start() => _ = Create();
