@@ -12,6 +12,7 @@ public static class PreviewScenes
     public static void Register(Engine.Engine engine)
     {
         Qrn.Client.Match.Hud.HudPreview.Register(engine);
+        Qrn.Client.Match.View.MatchPreview.Register(engine);
         Qrn.Client.Match.Effects.Preview.EffectsPreviewScene.Register(engine);
         Qrn.Client.Match.EndPopups.MatchPopupsPreview.Register(engine);
         Qrn.Client.Match.Bodies.Preview.UnitsPreviewScene.Register(engine);

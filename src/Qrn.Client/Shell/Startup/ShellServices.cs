@@ -53,7 +53,7 @@ public sealed class ShellServices(IBackend backend, IEnvironment environment, st
 
         var analytics = new AnalyticsEvents(new AttributionFileRecorder(profileFolder), AttributionSettings.Read(Environment.GetEnvironmentVariable),
             TimeProvider.System, log);
-        GameManager.Services = new MatchScreenServices(
+        GameManager.RunServices = new MatchScreenServices(
             () => new CurrentMatchIds(app.CurrentMatchId, app.CurrentTournamentId, app.CurrentTournamentTicketId),
             (matchId, tournamentId, ticketId) => new MatchDataHandler(matchId, tournamentId, ticketId, backend.Database, api, monitor, engine.Bus, delays, log),
             () => app.AuthManager?.UserId,
