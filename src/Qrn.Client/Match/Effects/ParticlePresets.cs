@@ -27,6 +27,10 @@ public static class ParticlePresets
 
     public const string CharacterShadowName = "Character Shadow";
 
+    /// <summary>The effects on a unit are drawn at this share of their tile-sized recipe, so a blow stays on its figure
+    /// (about 3 high) instead of flooding the neighbouring tiles.</summary>
+    public const float UnitEffectScale = 0.6f;
+
     private static readonly Dictionary<EffectPreset, Template<ParticleSystem>> Templates = new();
     private static readonly object TemplatesGate = new();
 
@@ -145,7 +149,7 @@ public static class ParticlePresets
                 kit.Layer("Motes").Burst(14, 0.4f).Shape(1.3f).Move(1.3f, 90f, 20f).Life(1f, 0.3f, 0.4f).Team(s => EffectPalette.Hot(s));
                 break;
             case EffectPreset.Death:
-                kit.Root().Burst(14).Shape(0.8f).Move(1.6f, 90f, 60f).Life(1.3f, 1.3f, 1.8f).Colour(EffectPalette.Soft(EffectPalette.Smoke, EffectPalette.Smoke, 0.6f));
+                kit.Root().Burst(14).Shape(0.8f).Move(1.6f, 90f, 60f).Life(1.3f, 1.3f, 1.8f).Colour(EffectPalette.Soft(EffectPalette.Smoke, EffectPalette.Smoke, 0.4f));
                 kit.Layer("Sparks").Burst(22).Move(6.5f, gravity: -10f).Life(0.65f, 0.42f, 0.4f).Team(s => EffectPalette.Hot(s));
                 kit.Glow("Flash", 3.4f, 0.25f, 0.4f, Flash, new Vector2(0f, 1f));
                 break;
@@ -157,18 +161,18 @@ public static class ParticlePresets
             case EffectPreset.ReceiveHeal:
                 kit.Root().Burst(22).Shape(1.2f).Move(2.4f, 90f, 5f).Life(1f, 0.45f, 0.4f).Colour(HealHot());
                 kit.Layer("Ring").Burst(30).Move(4.5f).Life(0.45f, 0.4f, 0.4f).Colour(HealHot());
-                kit.Glow("Glow", 3.8f, 0.8f, 0.3f, (_, a) => EffectPalette.Soft(EffectPalette.Heal, EffectPalette.HealDeep, a), new Vector2(0f, 0.8f));
+                kit.Glow("Glow", 3.2f, 0.8f, 0.18f, (_, a) => EffectPalette.Soft(EffectPalette.Heal, EffectPalette.HealDeep, a), new Vector2(0f, 0.8f));
                 break;
             case EffectPreset.MindControl:
                 kit.Root().Burst(26).Shape(0.3f).Move(5.5f).Life(0.55f, 0.45f, 0.3f).Team(MindHot);
-                kit.Glow("Glow", 3f, 0.45f, 0.4f, (_, a) => EffectPalette.Soft(EffectPalette.Mind, EffectPalette.MindDeep, a));
+                kit.Glow("Glow", 3f, 0.45f, 0.25f, (_, a) => EffectPalette.Soft(EffectPalette.Mind, EffectPalette.MindDeep, a));
                 kit.Layer("Ring").Burst(34).Move(10f).Life(0.3f, 0.35f, 0.4f).Team(MindHot);
                 break;
             case EffectPreset.ReceiveMindControl:
                 kit.Root().Burst(32).Move(3.8f).Life(0.6f, 0.45f, 0.4f).Team(MindHot);
                 kit.Layer("Second ring").Burst(32, 0.25f).Move(3.8f).Life(0.6f, 0.45f, 0.4f).Team(MindHot);
                 kit.Layer("Drift").Burst(18).Shape(1.2f).Move(1.1f, 90f, 20f).Life(1f, 0.35f, 0.5f).Colour(EffectPalette.Soft(EffectPalette.MindCore, EffectPalette.Mind, 0.9f));
-                kit.Glow("Glow", 3.8f, 0.9f, 0.28f, (_, a) => EffectPalette.Soft(EffectPalette.Mind, EffectPalette.MindDeep, a), new Vector2(0f, 0.8f));
+                kit.Glow("Glow", 3.2f, 0.9f, 0.14f, (_, a) => EffectPalette.Soft(EffectPalette.Mind, EffectPalette.MindDeep, a), new Vector2(0f, 0.8f));
                 break;
             case EffectPreset.LoopingStay:
                 kit.Root().Rate(16f).Shape(1.4f).Move(0.9f, 90f, 10f).Life(1.5f, 0.32f, 0.4f).Team(s => EffectPalette.Soft(s, 0.95f));
@@ -214,6 +218,8 @@ public static class ParticlePresets
             default:
                 throw new ArgumentOutOfRangeException(nameof(preset), preset, "No such effect.");
         }
+        if (order == UnitEffectOrder && preset is not (EffectPreset.WizardBolt or EffectPreset.AnimoUp or EffectPreset.AnimoDown))
+            Scale(kit.RootSystem!, UnitEffectScale);
         return kit.RootSystem!;
     }
 
