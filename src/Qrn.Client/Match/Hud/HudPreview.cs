@@ -51,6 +51,7 @@ public static class HudPreview
             selected.SetIsPlanted(true, EntityType.Wizard);
         var controller = new PreviewController(iAmPlayer1 ? record.Player1Id : record.Player2Id, state, selected);
         var symbols = QRNUniverseSymbolsLibrary.FromSprites(canvas.Engine.Sprites, canvas.Engine.Log);
+        Input.ExpandableGameMenu.Create(canvas);
         var hud = MatchHudLayout.Build(canvas, symbols, EntityBodyLibrary.Create(canvas.Engine), controller);
         var opener = scene.CreateObject("Preview").AddComponent<PreviewOpener>();
         opener.Set(hud, record, state, controller, iAmPlayer1, openPicker);

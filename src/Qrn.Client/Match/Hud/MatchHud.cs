@@ -2,7 +2,6 @@ using Qrn.Client.Match.Catalogue;
 using Qrn.Client.Match.SpawnPicker;
 using Qrn.Client.Services.Match;
 using Qrn.Client.UI.Symbols;
-using Qrn.Engine.Ui;
 using Qrn.Shared.Records;
 using Qrn.Shared.Rules;
 
@@ -16,7 +15,6 @@ public sealed record MatchHud(
     PlayerNamePanel PlayerNamePanel,
     GameplayEndTurnButton EndTurnButton,
     GameplaySurrenderButton SurrenderButton,
-    RectTransform GameMenuSlot,
     AbilityReminderDialog AbilityReminderDialog,
     SelectedCharacterBanner SelectedCharacterBanner,
     PlayerTurnIndicator PlayerTurnIndicator,

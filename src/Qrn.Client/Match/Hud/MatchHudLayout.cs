@@ -15,10 +15,16 @@ namespace Qrn.Client.Match.Hud;
 /// Builds the HUD over the board on the match canvas: a top bar with the Animo counter, the opponent's banner and
 /// the player's name; end turn bottom right; surrender and the game menu's place bottom left; the unit info box and
 /// the selected unit's banner bottom centre; the turn banner across the middle; the spawn picker centred above all.
+/// The game menu (<see cref="Input.ExpandableGameMenu"/>) places its own button in the bottom-left corner; the
+/// surrender button sits to its right.
 /// </summary>
 public static class MatchHudLayout
 {
+    /// <summary>The band the top bar covers, which the camera keeps icons out of.</summary>
     public const float TopBarHeight = 72f;
+
+    /// <summary>The band the bottom widgets cover (buttons, info box and unit banner).</summary>
+    public const float BottomBandHeight = 200f;
     private static readonly Color BarColor = new(20, 24, 36, 220);
     private static readonly Color WellColor = new(14, 17, 26, 230);
     private static readonly Color NeutralBanner = new(70, 76, 92);
@@ -46,7 +52,6 @@ public static class MatchHudLayout
         var energy = BuildEnergy(topBar.GameObject, controller);
         var opponent = BuildOpponent(topBar.GameObject);
         var namePanel = BuildNamePanel(topBar.GameObject);
-        var gameMenuSlot = root.CreateRect("GameMenuSlot", Vector2.Zero, new Vector2(56, 56), new Vector2(72, 72));
         var surrender = BuildSurrender(root, controller);
         var endTurn = BuildEndTurn(root, controller);
         var banner = BuildSelectedBanner(root);
@@ -54,7 +59,7 @@ public static class MatchHudLayout
         var turnBanner = BuildTurnBanner(root);
         var confirm = root.CreateChild("ConfirmActionDialog").AddComponent<ConfirmActionDialog>();
         var picker = SpawnPickerLayout.Build(root, symbols, bodyLibrary, controller);
-        return new MatchHud(symbols, energy, opponent, namePanel, endTurn, surrender, gameMenuSlot, infoBox, banner,
+        return new MatchHud(symbols, energy, opponent, namePanel, endTurn, surrender, infoBox, banner,
             turnBanner, confirm, picker);
     }
 
@@ -124,7 +129,7 @@ public static class MatchHudLayout
 
     private static GameplaySurrenderButton BuildSurrender(GameObject root, IMatchHudController? controller)
     {
-        var (button, _) = UiKit.Button(root, "SurrenderButton", "SURRENDER", Vector2.Zero, new Vector2(196, 56), new Vector2(176, 56),
+        var (button, _) = UiKit.Button(root, "SurrenderButton", "SURRENDER", Vector2.Zero, new Vector2(248, 44), new Vector2(160, 52),
             UiKit.SecondaryButton, 22f);
         button.GameObject.AddComponent<CanvasGroup>();
         var surrender = button.GameObject.AddComponent<GameplaySurrenderButton>();
