@@ -114,6 +114,19 @@ public class VFXAnimationEventHandlerTests
     }
 
     [Fact]
+    public void A_stay_state_on_art_without_an_effect_handler_does_nothing()
+    {
+        var loop = new EffectsLoop();
+        var controller = new Qrn.Engine.Animation.AnimatorController();
+        controller.AddState("Planted", 1f, loop: true).AddBehaviour(() => new LoopingVFXAnimStateBehaviour { playMode = true });
+        var animator = loop.CreateObject("Bare art").AddComponent<Qrn.Engine.Animation.Animator>();
+        animator.Controller = controller;
+        animator.Play("Planted");
+        loop.Run(0.2);
+        Assert.DoesNotContain(loop.Engine.Log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
     public void The_shadow_starts_invisible_fades_in_to_two_thirds_and_out_from_two_thirds()
     {
         var art = new UnitArt(EntityType.Soldier);
