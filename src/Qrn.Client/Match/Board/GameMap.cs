@@ -57,6 +57,9 @@ public sealed class GameMap : Component
     /// <summary>The match controller: gets the icons' presses.</summary>
     public IActionIconHandler? IconHandler { get; set; }
 
+    /// <summary>The unit on a tile of the shown state (a base by any of its ring tiles): the match controller's lookup.</summary>
+    public Func<Position, Entity?>? GetEntityAtTile { get; set; }
+
     /// <summary>Shows or hides a unit's figure after a fog pass (the unit bodies).</summary>
     public Action<Entity, bool>? SetAvatarVisibility { get; set; }
 
@@ -369,11 +372,45 @@ public sealed class GameMap : Component
 
     public ActionIconBase? ShowOctoUnplantIcon(Position tile) => ShowActionIcon(tile, ActionIcon.OctoUnplant);
 
-    public ActionIconBase? ShowOctoPlantIcon(Position tile) => ShowActionIcon(tile, ActionIcon.OctoPlant);
+    public ActionIconBase? ShowOctoPlantIcon(Position tile)
+    {
+        Engine.Log.Info("Calling the ShowOctoPlantIcon method");
+        return ShowActionIcon(tile, ActionIcon.OctoPlant);
+    }
 
-    public ActionIconBase? ShowOctoSpawnTentacleIcon(Position tile) => ShowActionIcon(tile, ActionIcon.OctoSpawnTentacle);
+    public ActionIconBase? ShowOctoSpawnTentacleIcon(Position tile)
+    {
+        Engine.Log.Info("Showing octo spawn tentacle icon");
+        return ShowActionIcon(tile, ActionIcon.OctoSpawnTentacle);
+    }
 
-    public ActionIconBase? ShowOctoTentacleSelfDestructIcon(Position tile) => ShowActionIcon(tile, ActionIcon.OctoTentacleSelfDestruct);
+    public ActionIconBase? ShowOctoTentacleSelfDestructIcon(Position tile)
+    {
+        Engine.Log.Info("Showing octo tentacle self destruct icon");
+        return ShowActionIcon(tile, ActionIcon.OctoTentacleSelfDestruct);
+    }
+
+    /// <summary>The plant icon of the unit on the tile: the Octo's or the Wizard's; other units have none.</summary>
+    public ActionIconBase? ShowPlantIcon(Position tile)
+    {
+        switch (GetEntityAtTile?.Invoke(tile)?.Type)
+        {
+            case EntityType.Octo:
+                Engine.Log.Info("Showing OctoPlantIcon (GameMap.cs)");
+                return ShowOctoPlantIcon(tile);
+            case EntityType.Wizard:
+                return ShowActionIcon(tile, ActionIcon.Plant);
+            default:
+                return null;
+        }
+    }
+
+    public ActionIconBase? ShowUnplantIcon(Position tile) => GetEntityAtTile?.Invoke(tile)?.Type switch
+    {
+        EntityType.Octo => ShowOctoUnplantIcon(tile),
+        EntityType.Wizard => ShowActionIcon(tile, ActionIcon.Unplant),
+        _ => null,
+    };
 
     /// <summary>The move icon, then the confirm/cancel icon on the same tile, which is returned.</summary>
     public ActionIconBase? ShowMoveIcon(Position tile)

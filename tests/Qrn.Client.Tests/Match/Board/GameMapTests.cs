@@ -146,4 +146,21 @@ public sealed class GameMapTests
         Assert.Equal(ActionIconArt.RimFor(ActionIcon.Heal), confirm.Rim);
         Assert.Equal(ActionIcon.ConfirmCancel, marks.Icons[new Position(0, 0)]);
     }
+
+    [Theory]
+    [InlineData(EntityType.Octo, ActionIcon.OctoPlant, ActionIcon.OctoUnplant)]
+    [InlineData(EntityType.Wizard, ActionIcon.Plant, ActionIcon.Unplant)]
+    [InlineData(EntityType.Soldier, ActionIcon.None, ActionIcon.None)]
+    public void PlantIconsFollowTheUnitOnTheTile(EntityType type, ActionIcon plant, ActionIcon unplant)
+    {
+        var fixture = new BoardFixture();
+        GameState state = Desert(Unit(type, 1, 0, 0));
+        fixture.Map.GetEntityAtTile = tile => state.Entities.FirstOrDefault(e => e.OccupiesTile(tile));
+
+        ActionIcon shownPlant = fixture.Map.ShowPlantIcon(new Position(0, 0))?.Kind ?? ActionIcon.None;
+        ActionIcon shownUnplant = fixture.Map.ShowUnplantIcon(new Position(0, 0))?.Kind ?? ActionIcon.None;
+
+        Assert.Equal(plant, shownPlant);
+        Assert.Equal(unplant, shownUnplant);
+    }
 }
