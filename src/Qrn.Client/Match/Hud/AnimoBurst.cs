@@ -35,13 +35,15 @@ public sealed class AnimoBurst : Graphic
         float t = _age / Duration;
         var color = DrawColor(context.Alpha).Fade(1f - t);
         var center = context.Size / 2f;
-        float reach = context.Size.Y * 0.9f * t;
-        float direction = Rises ? -1f : 1f;
+        // Sparks fly out in a ring and drift up for a gain, down for a spend; the counter sits at the screen's top
+        // edge, so the ring spreads sideways rather than far up.
+        float reach = context.Size.X * 0.6f * t;
+        float drift = (Rises ? -1f : 1f) * context.Size.Y * 0.3f * t;
         for (int i = 0; i < Sparks; i++)
         {
-            float spread = (i - (Sparks - 1) / 2f) / Sparks;
-            var offset = new Vector2(spread * context.Size.X * (0.4f + t), direction * reach * (0.6f + 0.4f * MathF.Abs(MathF.Cos(i * 1.7f))));
-            context.Renderer.FillCircle(center + offset, 3.5f * (1f - t) + 1.5f, color);
+            float angle = i * MathF.Tau / Sparks;
+            var offset = new Vector2(MathF.Cos(angle) * reach, MathF.Sin(angle) * reach * 0.45f + drift);
+            context.Renderer.FillCircle(center + offset, 5f * (1f - t) + 1.5f, color);
         }
 
         context.Renderer.OutlineCircle(center, context.Size.Y * 0.35f * (1f + t), 3f * (1f - t) + 0.5f, color);
