@@ -109,6 +109,7 @@ public sealed class GameMap : Component
 
     public void ConfigureInitialBoardState(MapType mapType)
     {
+        ClearBodies();
         Tileset = InitialStateProvider.GetMapTileset((int)mapType);
         TheMapCore = new MapCore(Tileset);
         ShowBackground(mapType);
@@ -135,6 +136,19 @@ public sealed class GameMap : Component
         }
 
         UpdateAllTileColors();
+    }
+
+    /// <summary>A second set-up replaces the first board instead of stacking a second one over it.</summary>
+    private void ClearBodies()
+    {
+        HideAllIcons();
+        foreach (MapTileBody body in _bodies.Values)
+        {
+            body.GameObject.Destroy();
+        }
+
+        _bodies.Clear();
+        _bodyOrder.Clear();
     }
 
     private MapTileBody? CreateBody(MapTile tile, MapType mapType)

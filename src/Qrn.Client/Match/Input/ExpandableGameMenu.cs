@@ -83,7 +83,7 @@ public sealed class ExpandableGameMenu : Component
         root.Stretch();
         var bottomLeft = Vector2.Zero;
 
-        Image panel = UiKit.Panel(root.GameObject, "Expanded Menu Panel", bottomLeft, new Vector2(24f, 0f), new Vector2(220f, 250f), UiKit.PanelColor);
+        Image panel = UiKit.Panel(root.GameObject, "Expanded Menu Panel", bottomLeft, new Vector2(24f, 0f), new Vector2(220f, 216f), UiKit.PanelColor);
         panel.RectTransform.Pivot = Vector2.Zero;
         UiKit.Edge(panel, UiKit.PanelEdge);
         (Button replay, _) = UiKit.Button(panel.GameObject, "Replay Button", "REPLAY", new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(180f, 52f));

@@ -36,6 +36,20 @@ public sealed class GameMapTests
     }
 
     [Fact]
+    public void ASecondSetUpReplacesTheFirstBoard()
+    {
+        var fixture = new BoardFixture(MapType.Desert);
+
+        fixture.Map.Initialize(MapType.Lava, isPlayer1: false);
+        fixture.Frame();
+
+        int lavaBodies = fixture.Map.TheMapCore!.Tiles.Values.Count(t => t.Type != TileType.Base);
+        Assert.Equal(lavaBodies, fixture.Map.mapTileBodies.Count);
+        Assert.Equal(lavaBodies, fixture.Map.mapTilesHolder.Children.Count + fixture.Map.obstaclesHolder.Children.Count + fixture.Map.holesHolder.Children.Count);
+        Assert.False(fixture.Map.iAmPlayer1);
+    }
+
+    [Fact]
     public void WorldPointsTurnIntoTilesAndFarPointsIntoNone()
     {
         var fixture = new BoardFixture();
