@@ -195,15 +195,15 @@ public static class ParticlePresets
                 kit.Glow("Glow", 4.2f, 1.4f, 0.09f, (_, a) => EffectPalette.Soft(EffectPalette.Gold, EffectPalette.GoldDeep, a), rate: 1.5f);
                 break;
             case EffectPreset.FogPiece:
-                kit.Root().Rate(2.2f).Shape(1.4f).Move(0.25f, 0f, 180f).Life(3.2f, 2.6f, 1.35f).Colour(EffectPalette.Soft(EffectPalette.Fog, EffectPalette.Fog, 0.2f));
-                kit.Layer("Wisps").Rate(3f).Shape(1.6f).Move(0.4f, 0f, 20f).Life(2.2f, 1f, 1.4f).Colour(EffectPalette.Soft(EffectPalette.Fog, EffectPalette.Smoke, 0.16f));
+                kit.Root().Rate(2.2f).Shape(1.4f).Move(0.25f, 0f, 180f).Life(3.2f, 2.8f, 1.35f).Colour(EffectPalette.Soft(EffectPalette.Fog, EffectPalette.Fog, 0.13f));
+                kit.Layer("Wisps").Rate(3f).Shape(1.6f).Move(0.4f, 0f, 20f).Life(2.2f, 1f, 1.4f).Colour(EffectPalette.Soft(EffectPalette.Fog, EffectPalette.Smoke, 0.1f));
                 break;
             case EffectPreset.SpawnTile:
                 kit.Root().Rate(7f).Shape(1.6f).Move(0.8f, 90f, 8f).Life(1.8f, 0.3f, 0.35f).Team(s => EffectPalette.Hot(s, 0.9f));
                 kit.Glow("Glow", 3.6f, 2.5f, 0.06f, Aura, rate: 0.8f);
                 break;
             case EffectPreset.AnimoTile:
-                kit.Root().Rate(10f).Shape(1.2f).Move(1.1f, 90f, 30f).Life(1.4f, 0.34f, 0.4f).Team(s => EffectPalette.Hot(s));
+                kit.Root().Rate(12f).Shape(1.3f).Move(1.1f, 90f, 30f).Life(1.4f, 0.42f, 0.4f).Team(s => EffectPalette.Hot(s));
                 kit.Glow("Glow", 3.2f, 2.2f, 0.08f, Aura, rate: 1f);
                 break;
             case EffectPreset.AnimoUp:
