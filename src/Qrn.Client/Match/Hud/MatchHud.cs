@@ -1,8 +1,6 @@
 using Qrn.Client.Match.Catalogue;
 using Qrn.Client.Match.SpawnPicker;
-using Qrn.Client.Services.Match;
 using Qrn.Client.UI.Symbols;
-using Qrn.Shared.Records;
 using Qrn.Shared.Rules;
 
 namespace Qrn.Client.Match.Hud;
@@ -21,50 +19,6 @@ public sealed record MatchHud(
     ConfirmActionDialog ConfirmActionDialog,
     SpawnUnitSelectionDialog SpawnPicker)
 {
-    /// <summary>Fills the side-dependent widgets once the match record is known.</summary>
-    public void Initialize(MatchData record, bool iAmPlayer1, MatchDataHandler? handler)
-    {
-        SpawnPicker.Initialize(iAmPlayer1, record);
-        SurrenderButton.Initialize(handler);
-    }
-
-    /// <summary>A state shown at once: my Animo, the end-turn button, the opponent's banner; no selection.</summary>
-    public void ShowState(GameState state, bool iAmPlayer1, string? opponentName, bool isMyTurn)
-    {
-        ArgumentNullException.ThrowIfNull(state);
-        HideSelectedUnit();
-        EnergyIndicator.UpdateEnergyText(state.MyEnergy(iAmPlayer1));
-        EndTurnButton.SetIsMyTurn(state.IsMyTurn(iAmPlayer1));
-        OpponentTurnIndicator.SetColor(!iAmPlayer1);
-        OpponentTurnIndicator.SetOpponent(opponentName, isMyTurn);
-    }
-
-    /// <summary>An end of turn as the playback animates it: the turn banner slides and the buttons follow the new side.</summary>
-    public void ShowEndOfTurn(bool player1TurnBegins, bool iAmPlayer1, string? opponentName)
-    {
-        bool isMyTurn = player1TurnBegins == iAmPlayer1;
-        EndTurnButton.SetIsMyTurn(isMyTurn);
-        PlayerTurnIndicator.ShowPlayerTurnPopup(player1TurnBegins ? 1 : 2);
-        OpponentTurnIndicator.SetOpponent(opponentName, isMyTurn);
-    }
-
-    /// <summary>Only my own side's Animo is on the counter.</summary>
-    public void ShowAnimoChange(AnimoChangeVisualChangeAction change, bool iAmPlayer1)
-    {
-        ArgumentNullException.ThrowIfNull(change);
-        if (change.Player1 == iAmPlayer1)
-            EnergyIndicator.ProcessAnimoChange(change);
-    }
-
-    /// <summary>The info box and banner of the selected unit, or neither.</summary>
-    public void ShowSelection(Entity? selected, bool iAmPlayer1)
-    {
-        if (selected is null)
-            HideSelectedUnit();
-        else
-            ShowSelectedUnit(selected, iAmPlayer1);
-    }
-
     /// <summary>The unit info box and the banner of one of my units, as selecting it shows them.</summary>
     public void ShowSelectedUnit(Entity entity, bool iAmPlayer1)
     {

@@ -124,6 +124,17 @@ public sealed class AbilityReminderDialogTests
     }
 
     [Fact]
+    public void A_unit_type_without_a_catalogue_row_shows_no_info_box()
+    {
+        Select(Unit(EntityType.Scout));
+
+        Select(new Entity(EntityType.Worp, 1001, new Position(1, 0), true));
+
+        Assert.False(Box.IsShown);
+        Assert.False(_fixture.Hud.SelectedCharacterBanner.IsShown);
+    }
+
+    [Fact]
     public void An_empty_label_hides_its_letter_box()
     {
         var box = Box.moveAbilityUI!;
