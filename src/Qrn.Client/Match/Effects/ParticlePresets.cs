@@ -185,12 +185,12 @@ public static class ParticlePresets
                 kit.Layer("Sparks").Burst(18, 0.22f).Move(9f, 90f, 70f, -22f).Life(0.6f, 0.35f, 0.5f).Colour(BoltHot(1f));
                 break;
             case EffectPreset.SaltRemains:
-                kit.Root().Burst(26).Move(4.5f, 90f, 60f, -15f).Life(1.1f, 0.4f, 0.7f).Colour(SaltHold());
+                kit.Root().Burst(26).Move(4.5f, 90f, 60f, -15f).Life(0.85f, 0.4f, 0.7f).Colour(SaltHold());
                 kit.Layer("Dust").Burst(10).Shape(0.9f).Move(0.7f, 90f, 40f).Life(1.6f, 1.3f, 1.5f).Colour(EffectPalette.Soft(EffectPalette.Salt, EffectPalette.SaltDeep, 0.22f));
                 kit.Layer("Glints").Rate(12f).Shape(1.4f).Move(0.3f).Life(0.5f, 0.3f, 0.4f).Colour(EffectPalette.Hot(EffectPalette.SaltCore, EffectPalette.Salt, EffectPalette.SaltDeep));
                 break;
             case EffectPreset.SelectedSaltTile:
-                kit.Root().Rate(26f).Move(2.1f).Life(1f, 0.36f, 0.35f).Colour(EffectPalette.Soft(EffectPalette.SaltCore, EffectPalette.Gold, 0.95f));
+                kit.Root().Rate(26f).Move(2.1f).Life(1f, 0.36f, 0.35f).Colour(EffectPalette.Hot(EffectPalette.SaltCore, EffectPalette.Gold, EffectPalette.GoldDeep, 0.95f));
                 kit.Layer("Motes").Rate(9f).Shape(1.6f).Move(0.9f, 90f, 10f).Life(1.2f, 0.3f, 0.4f).Colour(EffectPalette.Hot(EffectPalette.SaltCore, EffectPalette.Salt, EffectPalette.SaltDeep));
                 kit.Glow("Glow", 4.2f, 1.4f, 0.09f, (_, a) => EffectPalette.Soft(EffectPalette.Gold, EffectPalette.GoldDeep, a), rate: 1.5f);
                 break;
