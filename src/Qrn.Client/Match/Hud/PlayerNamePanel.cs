@@ -6,7 +6,7 @@ using Qrn.Shared.Rules;
 
 namespace Qrn.Client.Match.Hud;
 
-/// <summary>The signed-in player's name on a plate of his side's colour.</summary>
+/// <summary>The signed-in player's name on a plate of his side's colour; hidden until it has a name to show.</summary>
 public sealed class PlayerNamePanel : Component
 {
     public const float ColorSeconds = 0.25f;
@@ -17,12 +17,17 @@ public sealed class PlayerNamePanel : Component
     public Image? playerNamePanel { get; set; }
     public Label? playerUsernameText { get; set; }
 
+    public bool IsShown => GameObject.ActiveSelf;
+
+    protected override void Awake() => GameObject.SetActive(false);
+
     /// <param name="userId">The signed-in user's id, which decides the side colour.</param>
     /// <param name="username">The signed-in user's name from his public record.</param>
     public void Initialize(GameState? state, string? userId, string? username)
     {
         _userId = userId;
         _username = username ?? "";
+        GameObject.SetActive(true);
         SetUsernameText();
         SetBackgroundColor(state);
     }

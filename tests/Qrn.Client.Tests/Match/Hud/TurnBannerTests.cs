@@ -56,9 +56,12 @@ public sealed class TurnBannerTests
     public void The_name_panel_takes_the_side_colour_of_the_signed_in_player(string userId, float red)
     {
         var panel = _fixture.Hud.PlayerNamePanel;
+        Assert.False(panel.IsShown);
+
         panel.Initialize(DesertStart(), userId, "<i>Me</i>");
         _fixture.Loop.Seconds(PlayerNamePanel.ColorSeconds + 0.05);
 
+        Assert.True(panel.IsShown);
         Assert.Equal(red, panel.playerNamePanel!.Color.Rf, 2);
         Assert.Equal("<i>Me</i>", panel.playerUsernameText!.Text);
         Assert.False(panel.playerUsernameText.RichTextEnabled);
