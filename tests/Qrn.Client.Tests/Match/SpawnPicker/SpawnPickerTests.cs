@@ -2,6 +2,7 @@ using Qrn.Client.Match.SpawnPicker;
 using Qrn.Client.Tests.Match.Hud;
 using Qrn.Client.Tests.Shell.Support;
 using Qrn.Engine.Core;
+using Qrn.Engine.Ui;
 using Qrn.Shared.Records;
 using Qrn.Shared.Rules;
 
@@ -107,6 +108,34 @@ public sealed class SpawnPickerTests
 
         Assert.Equal([choice], _fixture.Controller.Purchases);
         Assert.False(Picker.IsShown);
+    }
+
+    [Theory]
+    [InlineData(0, EntityType.Archer)]
+    [InlineData(1, EntityType.Octo)]
+    [InlineData(2, EntityType.Healer)]
+    [InlineData(3, EntityType.Knight)]
+    [InlineData(4, EntityType.Scout)]
+    [InlineData(5, EntityType.Soldier)]
+    public void Tapping_a_slot_selects_its_unit_and_the_confirm_button_spawns_it(int index, EntityType type)
+    {
+        Picker.Initialize(true, Record(player1General: EntityType.Octo));
+        Picker.Show();
+
+        _fixture.Loop.Main(() => Picker.selectionSlots[index].GetComponent<Button>()!.SimulateClick());
+        Assert.Equal(type, Picker.GetSelectedUnitType());
+        Assert.Equal([index], SelectedSlots());
+        _fixture.Loop.Main(() => Button(SpawnPickerLayout.ConfirmText).SimulateClick());
+
+        Assert.Equal([type], _fixture.Controller.Purchases);
+        Assert.Equal(["uiClick"], _fixture.Sounds);
+    }
+
+    private Button Button(string caption)
+    {
+        var buttons = new List<Button>();
+        Picker.GameObject.GetComponentsInChildren(buttons, includeInactive: true);
+        return buttons.Single(b => b.GetComponentInChildren<Label>(includeInactive: true)?.Text == caption);
     }
 
     [Fact]
