@@ -171,7 +171,15 @@ public sealed partial class GameManager : Component, IPlaybackController
         View?.Initialize(record, iAmPlayer1, _matchDataHandler);
         StartMusic(record.MapId);
         InitializeStateProvider();
+        _ = ShowPlayerName(services, userId);
         return true;
+    }
+
+    private async Task ShowPlayerName(MatchScreenServices services, string? userId)
+    {
+        var me = string.IsNullOrEmpty(userId) ? null : await services.GetPublicDataForUser(userId);
+        if (!IsDestroyed && InitialState is { } root)
+            View?.ShowPlayerName(root, userId, me?.Username);
     }
 
     public async Task<MatchDataHandler> InitializeMatchDataHandler(MatchScreenServices services, string matchId, string? tournamentId, string? ticketId)

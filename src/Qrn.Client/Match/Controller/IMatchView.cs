@@ -30,6 +30,9 @@ public interface IMatchView
 
     void SetOpponent(string? opponentName, bool isMyTurn);
 
+    /// <summary>The signed-in player's name plate, in the colour of the side played.</summary>
+    void ShowPlayerName(GameState root, string? userId, string? username);
+
     void ShowGameMenu(bool show);
 
     /// <summary>Plays each node of a result's tree on the board.</summary>

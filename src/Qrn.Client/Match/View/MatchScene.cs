@@ -38,7 +38,7 @@ public static class MatchScene
         var canvas = scene.CreateCanvas("Match Hud").GameObject;
         var symbols = QRNUniverseSymbolsLibrary.FromSprites(engine.Sprites, engine.Log);
         var hud = MatchHudLayout.Build(canvas, symbols, library, controller);
-        var boundary = SnapBoundary.Create(canvas, 40f, BoardFraming.TopMargin, BoardFraming.BottomMargin);
+        var boundary = SnapBoundary.Create(canvas, 40f, BoardFraming.TopMargin, MatchHudLayout.BottomBandHeight);
         var menu = ExpandableGameMenu.Create(canvas);
         menu.ReplayButton?.Clicked.Add(controller.OnReplayButtonPressed);
         menu.ExitButton?.Clicked.Add(controller.OnExitPressed);

@@ -114,6 +114,9 @@ public sealed class MatchSceneView(
 
     public void SetOpponent(string? opponentName, bool isMyTurn) => Hud.OpponentTurnIndicator.SetOpponent(opponentName, isMyTurn);
 
+    public void ShowPlayerName(GameState root, string? userId, string? username) =>
+        Hud.PlayerNamePanel.Initialize(root, userId, username);
+
     public void ShowGameMenu(bool show)
     {
         if (show)

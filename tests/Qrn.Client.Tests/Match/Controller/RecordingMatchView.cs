@@ -38,6 +38,8 @@ internal sealed class RecordingMatchView : IMatchView, IVisualNodeHandler
 
     public void SetOpponent(string? opponentName, bool isMyTurn) => Calls.Add("Opponent " + (opponentName ?? "nobody"));
 
+    public void ShowPlayerName(GameState root, string? userId, string? username) => Calls.Add("Name plate " + username);
+
     public void ShowGameMenu(bool show) => Calls.Add("Menu " + show);
 
     public IVisualNodeHandler CreateNodeHandler(GameManager controller) => this;
