@@ -102,7 +102,7 @@ public static class BodyTemplates
         art.AddComponent<Animator>();
         if (type != EntityType.Base)
         {
-            var (min, max) = UnitLayouts.Bounds(type);
+            var (min, max) = UnitLayouts.Bounds(type, p => p.Role != PartRole.Weapon);
             UnitEffectRig.AddTo(art, type, max.Y - MathF.Max(0f, min.Y));
         }
         // Added last, so it wakes after the effects: its controller's first state then finds the handler.

@@ -75,8 +75,8 @@ internal static class BodySprites
             pen.Circle(0.5f, 0.5f, 0.5f, palette.TeamDark);
             pen.Circle(0.5f, 0.5f, 0.44f, Color.Lerp(palette.TeamDark, palette.Team, 0.35f));
             pen.Ring(0.5f, 0.5f, 0.48f, 0.035f, UnitPalette.Gold);
-            var inset = new RectF(a.X + a.Width * 0.14f, a.Y + a.Height * 0.1f, a.Width * 0.72f, a.Height * 0.78f);
-            DrawFigure(r, inset, tint, type, palette);
+            var inset = new RectF(a.X + a.Width * 0.2f, a.Y + a.Height * 0.14f, a.Width * 0.6f, a.Height * 0.7f);
+            DrawFigure(r, inset, tint, type, palette, UnitLayouts.InPortrait);
         });
     }
 
@@ -99,9 +99,9 @@ internal static class BodySprites
             BaseDrawings.Draw(faction, palette, damage, new ArtPen(r, a, tint)));
     }
 
-    internal static void DrawFigure(IRenderer renderer, RectF area, Color tint, EntityType type, in UnitPalette palette)
+    internal static void DrawFigure(IRenderer renderer, RectF area, Color tint, EntityType type, in UnitPalette palette, Func<PartSpec, bool>? include = null)
     {
-        var (min, max) = UnitLayouts.Bounds(type);
+        var (min, max) = UnitLayouts.Bounds(type, include);
         var size = max - min;
         var scale = MathF.Min(area.Width / size.X, area.Height / size.Y);
         var left = area.X + (area.Width - size.X * scale) / 2f - min.X * scale;
@@ -109,8 +109,10 @@ internal static class BodySprites
         var artToArea = Matrix3x2.CreateScale(scale, -scale) * Matrix3x2.CreateTranslation(left, top);
         foreach (var part in UnitLayouts.For(type))
         {
+            if (include is not null && !include(part))
+                continue;
             var place = Matrix3x2.CreateScale(1f, -1f)
-                * Matrix3x2.CreateRotation(part.Rotation * MathF.PI / 180f)
+                * Matrix3x2.CreateRotation(UnitLayouts.PictureRotation(type, part) * MathF.PI / 180f)
                 * Matrix3x2.CreateTranslation(part.Position);
             renderer.PushTransform(place * artToArea);
             var partArea = new RectF(-part.SpritePivot.X * part.Size.X, -(1f - part.SpritePivot.Y) * part.Size.Y, part.Size.X, part.Size.Y);

@@ -112,14 +112,24 @@ internal static class UnitLayouts
     public static IReadOnlyList<PartSpec> For(EntityType type) =>
         Layouts.TryGetValue(type, out var parts) ? parts : throw new KeyNotFoundException("No figure for unit type " + type);
 
-    /// <summary>The box a figure's parts cover (metres), resting turns included.</summary>
-    public static (Vector2 Min, Vector2 Max) Bounds(EntityType type)
+    /// <summary>In pictures (spawn cards, portraits) a long weapon stands up, so the figure is not shrunk to fit it.</summary>
+    public static float PictureRotation(EntityType type, PartSpec part) =>
+        type == EntityType.Knight && part.Role == PartRole.Weapon ? -8f : part.Rotation;
+
+    /// <summary>The parts a portrait shows: the figure without legs, weapons and gear.</summary>
+    public static bool InPortrait(PartSpec part) =>
+        part.Label is not ("Legs" or "Weapon" or "Shield" or "Quiver" or "Cape" or "Hand" or "Orb" or "Tentacles");
+
+    /// <summary>The box a figure's parts cover (metres) in a picture, with their turns.</summary>
+    public static (Vector2 Min, Vector2 Max) Bounds(EntityType type, Func<PartSpec, bool>? include = null)
     {
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
         foreach (var part in For(type))
         {
-            var turn = Matrix3x2.CreateRotation(part.Rotation * MathF.PI / 180f);
+            if (include is not null && !include(part))
+                continue;
+            var turn = Matrix3x2.CreateRotation(PictureRotation(type, part) * MathF.PI / 180f);
             var lowLeft = -part.Size * part.SpritePivot;
             ReadOnlySpan<Vector2> corners =
             [

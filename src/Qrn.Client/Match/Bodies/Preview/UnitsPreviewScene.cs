@@ -1,9 +1,11 @@
 using System.Numerics;
 using Qrn.Client.Match.Bodies.Art;
+using Qrn.Client.UI.Widgets;
 using Qrn.Engine.Board;
 using Qrn.Engine.Objects;
 using Qrn.Engine.Rendering;
 using Qrn.Engine.Sprites;
+using Qrn.Engine.Ui;
 using Qrn.Shared.Rules;
 
 namespace Qrn.Client.Match.Bodies.Preview;
@@ -15,6 +17,7 @@ namespace Qrn.Client.Match.Bodies.Preview;
 public static class UnitsPreviewScene
 {
     public const string Name = "Preview Units";
+    public const string CardsName = "Preview Unit Cards";
 
     private static readonly (string Suffix, Func<EntityBody, Task>? Play)[] Variants =
     [
@@ -31,6 +34,7 @@ public static class UnitsPreviewScene
 
     public static void Register(Engine.Engine engine)
     {
+        engine.Scenes.Register(CardsName, scene => scene.CreateObject("Cards").AddComponent<Cards>().Canvas = scene.CreateCanvas("Cards Canvas"));
         foreach (var (suffix, play) in Variants)
         {
             engine.Scenes.Register(Name + suffix, scene =>
@@ -52,6 +56,42 @@ public static class UnitsPreviewScene
             position.y == 2
                 ? new Vector2(position.x == 0 ? -7.5f : 7.5f, -6.6f)
                 : new Vector2((position.x - 4) * Spacing, position.y == 0 ? 5.6f : 0.4f);
+    }
+
+    /// <summary>The library's spawn-picker pictures: card figures and portraits of both sides, Versai then Orc,
+    /// with the selection glow behind the first card of each row.</summary>
+    private sealed class Cards : Component
+    {
+        public Canvas? Canvas { get; set; }
+
+        protected override void Start()
+        {
+            var library = EntityBodyLibrary.Create(Engine);
+            var root = Canvas!.GameObject;
+            UiKit.Panel(root, "Backdrop", UiKit.Center, Vector2.Zero, new Vector2(1280f, 720f), new Color(34, 40, 52), 0f);
+            var types = UnitLayouts.Types.Where(t => t != EntityType.Base).ToArray();
+            var row = 0;
+            foreach (var faction in EntityBodyLibrary.Factions)
+            {
+                foreach (var isPlayer1 in new[] { true, false })
+                {
+                    var y = 650f - row * 170f;
+                    for (var i = 0; i < types.Length; i++)
+                    {
+                        var x = 70f + i * 128f;
+                        if (i == 0)
+                            Picture(root, library.GetSpawnCardCharacterSelectionSprite(types[i], faction), x, y - 10f, 120f, 120f);
+                        Picture(root, library.GetSpawnCardCharacterSprite(types[i], faction, isPlayer1), x, y - 10f, 90f, 110f);
+                        Picture(root, library.GetSpawnPortraitSprite(types[i], faction, isPlayer1), x, y - 100f, 56f, 56f);
+                    }
+                    Picture(root, library.GetFactionBase(faction, isPlayer1), 1220f, y - 40f, 110f, 110f);
+                    row++;
+                }
+            }
+        }
+
+        private static void Picture(GameObject parent, ISprite? sprite, float x, float y, float width, float height) =>
+            parent.CreateRect("Picture", Vector2.Zero, new Vector2(x, y), new Vector2(width, height)).Add<Image>().Sprite = sprite;
     }
 
     private sealed class Row : Component
