@@ -10,11 +10,6 @@ namespace Qrn.Client.Tests.Match.Bodies;
 /// <summary>A headless engine with the body library, a spawner and a board ten metres to a tile.</summary>
 internal sealed class BodyBench
 {
-    public sealed class Board : IBoardPositions
-    {
-        public Vector2 GetWorldPositionFromMapTile(Position position) => new(position.x * 10f, position.y * 10f);
-    }
-
     public BodyBench()
     {
         Library = EntityBodyLibrary.Create(Loop.Engine);
@@ -24,7 +19,7 @@ internal sealed class BodyBench
     }
 
     public GameLoop Loop { get; } = new();
-    public Board BoardView { get; } = new();
+    public IBoardPositions BoardView { get; } = new BoardPositions(p => new Vector2(p.x * 10f, p.y * 10f));
     public EntityBodyLibrary Library { get; }
     public EntityBodySpawner Spawner { get; }
 

@@ -47,16 +47,11 @@ public static class UnitsPreviewScene
         }
     }
 
-    /// <summary>Lays the bodies out on a grid of its own instead of a board.</summary>
-    private sealed class RowPositions : IBoardPositions
-    {
-        public const float Spacing = 3.6f;
-
-        public Vector2 GetWorldPositionFromMapTile(Position position) =>
-            position.y == 2
-                ? new Vector2(position.x == 0 ? -7.5f : 7.5f, -6.6f)
-                : new Vector2((position.x - 4) * Spacing, position.y == 0 ? 5.6f : 0.4f);
-    }
+    /// <summary>The preview's own grid instead of a board: two rows of units, the bases below.</summary>
+    private static Vector2 RowPosition(Position position) =>
+        position.y == 2
+            ? new Vector2(position.x == 0 ? -7.5f : 7.5f, -6.6f)
+            : new Vector2((position.x - 4) * 3.6f, position.y == 0 ? 5.6f : 0.4f);
 
     /// <summary>The library's spawn-picker pictures: card figures and portraits of both sides, Versai then Orc,
     /// with the selection glow behind the first card of each row.</summary>
@@ -102,7 +97,7 @@ public static class UnitsPreviewScene
         {
             var library = EntityBodyLibrary.Create(Engine);
             var spawner = GameObject.AddComponent<EntityBodySpawner>();
-            var board = new RowPositions();
+            var board = new BoardPositions(RowPosition);
             spawner.Configure(library, library.SpawnerBaseVariations(), board);
             var id = 1;
             var units = UnitLayouts.Types.Where(t => t != EntityType.Base).ToArray();
