@@ -34,6 +34,12 @@ public sealed class SnapCamera : Component
     /// <returns>True when the camera moves.</returns>
     public bool MoveWithInScreenBounds(IconBounds iconBounds, Vector2 tileWorldPosition)
     {
+        // The HUD may be built after the camera: look again for a boundary that was not there at first.
+        if (!snapBoundary.IsAlive())
+        {
+            snapBoundary = FindBoundary();
+        }
+
         if (!gamePlayCam.IsAlive() || !snapBoundary.IsAlive())
         {
             return false;

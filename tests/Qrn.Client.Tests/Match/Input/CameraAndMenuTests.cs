@@ -57,6 +57,21 @@ public sealed class CameraAndMenuTests
     }
 
     [Fact]
+    public void ABoundaryBuiltAfterTheCameraIsFoundAtTheFirstNudge()
+    {
+        var fixture = new BoardFixture();
+        var snap = fixture.Camera.GameObject.AddComponent<SnapCamera>();
+        Assert.Null(snap.snapBoundary);
+        Canvas canvas = fixture.Engine.Scenes.DefaultScene.CreateCanvas("HUD");
+        SnapBoundary.Create(canvas.GameObject, 40f, BoardFraming.TopMargin, BoardFraming.BottomMargin);
+        fixture.Camera.OrthographicSize = 10f;
+        ActionIconBase icon = fixture.Map.ShowConfirmCancelIcon(new(6, 0))!;
+
+        Assert.True(snap.MoveWithInScreenBounds(icon.UIBounds, fixture.Map.GetWorldPositionFromMapTile(new(6, 0))));
+        Assert.NotNull(snap.snapBoundary);
+    }
+
+    [Fact]
     public void PlacingLooksAtThePointWithTheOffset()
     {
         var fixture = new BoardFixture();
