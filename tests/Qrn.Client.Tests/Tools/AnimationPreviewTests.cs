@@ -119,7 +119,7 @@ public sealed class AnimationPreviewTests
         Assert.NotEmpty(resolvers);
         Assert.All(resolvers, r => Assert.Equal(category, r.Category));
         Assert.True(_loop.Logged(Engine.Core.LogLevel.Info, "Entity color set to: " + category));
-        Assert.Equal(player ? 1f : -1f, body.AvatarHolder.LocalScale.X);
+        Assert.Equal(player ? BodyTemplates.FigureScale : -BodyTemplates.FigureScale, body.AvatarHolder.LocalScale.X);
         Assert.False(body.GameObject.Children[1].ActiveSelf);
     }
 

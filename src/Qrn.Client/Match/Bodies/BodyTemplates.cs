@@ -31,9 +31,12 @@ public static class BodyTemplates
     public const int BadgeOrder = ParticlePresets.UnitEffectOrder - 5;
 
     /// <summary>A unit's feet stand this far below its tile's centre.</summary>
-    public static readonly Vector2 FeetOffset = new(0f, -1.5f);
+    public static readonly Vector2 FeetOffset = new(0f, -1.7f);
 
-    private static readonly Vector2 UnitBadgePosition = new(1.05f, 1.2f);
+    /// <summary>Figures are drawn in metres and shown a little larger, to read at the board's zoom.</summary>
+    public const float FigureScale = 1.3f;
+
+    private static readonly Vector2 UnitBadgePosition = new(1.35f, 1.55f);
     private static readonly Vector2 BaseBadgePosition = new(4.1f, 2.4f);
     private static readonly Vector2 ShadowSize = new(1.9f, 0.6f);
 
@@ -53,18 +56,19 @@ public static class BodyTemplates
         else
         {
             holder.LocalPosition = FeetOffset;
+            holder.LocalScale = new Vector2(FigureScale);
             ParticlePresets.CreateCharacterShadow(holder, ShadowSize);
         }
         var badge = root.CreateChild(HealthIconName);
         badge.LocalPosition = isBase ? BaseBadgePosition : UnitBadgePosition;
         var badgeSprite = badge.CreateChild("Badge").AddComponent<SpriteRenderer>();
         badgeSprite.Sprite = root.Engine.Sprites.Get(BodySprites.EffectsCategory, BodySprites.BadgeLabel);
-        badgeSprite.Size = isBase ? new Vector2(1.2f, 1.35f) : new Vector2(0.78f, 0.88f);
+        badgeSprite.Size = isBase ? new Vector2(1.2f, 1.35f) : new Vector2(0.95f, 1.07f);
         badgeSprite.SortingOrder = BadgeOrder;
         var text = badge.CreateChild("Text");
-        text.LocalPosition = new Vector2(0f, isBase ? 0.12f : 0.08f);
+        text.LocalPosition = new Vector2(0f, isBase ? 0.12f : 0.1f);
         var label = text.AddComponent<WorldLabel>();
-        label.FontSize = isBase ? 0.75f : 0.5f;
+        label.FontSize = isBase ? 0.75f : 0.6f;
         label.FontId = FontIds.Bold;
         label.SortingOrder = BadgeOrder + 1;
         var body = root.AddComponent<EntityBody>();

@@ -131,7 +131,7 @@ public sealed class EntityBodySpawnerTests
     {
         var body = _bench.Create(Unit(EntityType.Healer, isPlayer1: isPlayer1));
 
-        Assert.Equal(facing, body.AvatarHolder!.LocalScale.X);
-        Assert.Equal(1f, body.AvatarHolder.LocalScale.Y);
+        Assert.Equal(facing * BodyTemplates.FigureScale, body.AvatarHolder!.LocalScale.X);
+        Assert.Equal(BodyTemplates.FigureScale, body.AvatarHolder.LocalScale.Y);
     }
 }

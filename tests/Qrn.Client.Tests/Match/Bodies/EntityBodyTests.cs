@@ -163,7 +163,7 @@ public sealed class EntityBodyTests
         _bench.Loop.RunToEnd(glide);
 
         Assert.Equal(new Vector2(20f, 0f), body.GameObject.WorldPosition);
-        Assert.Equal(-1f, body.AvatarHolder!.LocalScale.X);
+        Assert.Equal(-BodyTemplates.FigureScale, body.AvatarHolder!.LocalScale.X);
     }
 
     [Theory]
@@ -178,7 +178,7 @@ public sealed class EntityBodyTests
         body.FaceTarget(new Vector2(targetX, 0f), entity);
         _bench.Loop.Seconds(0.3);
 
-        Assert.Equal(direction, body.AvatarHolder!.LocalScale.X);
+        Assert.Equal(direction * BodyTemplates.FigureScale, body.AvatarHolder!.LocalScale.X);
     }
 
     [Fact]

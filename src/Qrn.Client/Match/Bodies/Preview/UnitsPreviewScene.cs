@@ -34,6 +34,7 @@ public static class UnitsPreviewScene
 
     public static void Register(Engine.Engine engine)
     {
+        BoardBodiesPreview.Register(engine);
         engine.Scenes.Register(CardsName, scene => scene.CreateObject("Cards").AddComponent<Cards>().Canvas = scene.CreateCanvas("Cards Canvas"));
         foreach (var (suffix, play) in Variants)
         {
