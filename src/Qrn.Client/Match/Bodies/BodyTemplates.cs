@@ -101,6 +101,11 @@ public static class BodyTemplates
         var aura = figure.CreateChild("Aura").AddComponent<SpriteRenderer>();
         aura.Sprite = art.Engine.Sprites.Get(BodySprites.EffectsCategory, BodySprites.AuraLabel);
         aura.Size = type == EntityType.Base ? new Vector2(10f, 10f) : new Vector2(3.4f, 3.4f);
+        if (type != EntityType.Base)
+        {
+            var (low, high) = UnitLayouts.Bounds(type, p => p.Role != PartRole.Weapon);
+            aura.GameObject.LocalPosition = new Vector2(0f, (low.Y + high.Y) / 2f);
+        }
         aura.Color = Color.Transparent;
         aura.SortingOrder = order + parts.Count;
         art.AddComponent<Animator>();

@@ -51,9 +51,6 @@ public sealed class EntityBody : Component
     public SpriteRenderer? BaseIconSprite =>
         _baseIcon.IsAlive() ? _baseIcon : _baseIcon = AvatarHolder?.FindChild(BodyTemplates.BaseIconName)?.GetComponent<SpriteRenderer>();
 
-    /// <summary>Whether the art is shown; fog hides it.</summary>
-    public bool IsAvatarShown => AvatarHolder?.ActiveSelf ?? false;
-
     internal void Attach(GameObject avatarHolder, GameObject? badge)
     {
         AvatarHolder = avatarHolder;

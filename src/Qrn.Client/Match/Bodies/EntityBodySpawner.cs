@@ -19,8 +19,6 @@ public sealed class EntityBodySpawner : Component
     private IReadOnlyList<BaseVariation> _baseVariations = [];
     private IBoardPositions? _gameMap;
 
-    public EntityBodyLibrary? EntityBodyLibrary => _entityBodyLibrary;
-
     public IReadOnlyDictionary<int, EntityBody> Bodies => _entityBodyLookup;
 
     /// <summary>What the scene sets: the library, the base sprites and the board that places bodies on tiles.</summary>

@@ -4,6 +4,7 @@ using Qrn.Client.Match.Bodies.Animation;
 using Qrn.Client.Match.Effects;
 using Qrn.Client.Match.Playback;
 using Qrn.Engine.Animation;
+using Qrn.Engine.Board;
 using Qrn.Shared.Rules;
 using static Qrn.Client.Tests.Match.Bodies.BodyBench;
 
@@ -195,6 +196,34 @@ public sealed class EntityBodyTests
         _bench.Loop.Seconds(0.2);
         Assert.Equal(1f, body.animator.Speed);
         Assert.Equal(UnitAnimatorControllers.Idle, body.animator.CurrentState.Name);
+    }
+
+    [Fact]
+    public void An_attack_lunges_the_figure_forward_at_its_blow_and_brings_it_back()
+    {
+        var body = _bench.Create(Unit(EntityType.Knight));
+        var figure = body.AvatarHolder!.FindChild(BodyTemplates.FigureName)!;
+        var blow = ImpactDelays.animationImpactDelays["Knight"];
+
+        var attack = _bench.Loop.Start(body.PlayAttackAnimation);
+        _bench.Loop.Seconds(EntityBody.CrossFadeWait + blow);
+        Assert.True(figure.LocalPosition.X > 0.5f, $"lunge {figure.LocalPosition.X}");
+
+        _bench.Loop.RunToEnd(attack);
+        _bench.Loop.Seconds(0.3);
+        Assert.InRange(figure.LocalPosition.X, -0.05f, 0.05f);
+    }
+
+    [Fact]
+    public void Death_topples_the_figure_and_fades_every_part_out()
+    {
+        var body = _bench.Create(Unit(EntityType.Scout));
+        var figure = body.AvatarHolder!.FindChild(BodyTemplates.FigureName)!;
+
+        _bench.Loop.RunToEnd(_bench.Loop.Start(body.PlayDeathAnimation));
+
+        Assert.True(figure.LocalRotation > 60f, $"fall {figure.LocalRotation}");
+        Assert.All(figure.Children.Select(c => c.GetComponent<SpriteRenderer>()!), r => Assert.Equal(0, r.Color.A));
     }
 
     [Fact]

@@ -26,7 +26,7 @@ public sealed class UnitRig(EntityType type) : Component
 
     public EntityType Type { get; } = type;
 
-    /// <summary>The pose shown in the last frame, for checks and for the preview's readout.</summary>
+    /// <summary>The pose shown in the last frame.</summary>
     public PoseDelta Shown { get; private set; }
 
     internal void Attach(GameObject figure, SpriteRenderer aura)
