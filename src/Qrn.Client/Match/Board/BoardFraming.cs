@@ -15,6 +15,9 @@ public static class BoardFraming
     public const float BottomMargin = 96f;
     public const float SideMargin = 24f;
 
+    /// <summary>World units above the top row kept free for what stands on it: a base's towers reach past its tile.</summary>
+    public const float TopArtOverhang = 3f;
+
     /// <returns>The camera's world position and orthographic size.</returns>
     public static (Vector2 Position, float OrthographicSize) Frame(RectF board, float windowWidth, float windowHeight,
         float top = TopMargin, float bottom = BottomMargin, float side = SideMargin)
@@ -30,10 +33,18 @@ public static class BoardFraming
         return (position, size);
     }
 
+    /// <summary>The framing of a map's board with room for the art on its top row.</summary>
+    public static (Vector2 Position, float OrthographicSize) Frame(MapTileset tileset, float windowWidth, float windowHeight)
+    {
+        ArgumentNullException.ThrowIfNull(tileset);
+        RectF tiles = BoardGeometry.Bounds(tileset.AllMapTiles);
+        return Frame(tiles with { Height = tiles.Height + TopArtOverhang }, windowWidth, windowHeight);
+    }
+
     public static void Apply(BoardCamera camera, MapTileset tileset)
     {
         ArgumentNullException.ThrowIfNull(camera);
-        (Vector2 position, float size) = Frame(BoardGeometry.Bounds(tileset.AllMapTiles), camera.Engine.Screen.Width, camera.Engine.Screen.Height);
+        (Vector2 position, float size) = Frame(tileset, camera.Engine.Screen.Width, camera.Engine.Screen.Height);
         camera.MaxSize = MathF.Max(camera.MaxSize, size);
         camera.OrthographicSize = size;
         camera.GameObject.WorldPosition = position;

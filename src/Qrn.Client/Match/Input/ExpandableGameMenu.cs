@@ -75,8 +75,9 @@ public sealed class ExpandableGameMenu : Component
 
     public void Hide() => GameObject.SetActive(false);
 
-    /// <summary>The menu at the bottom-left of a canvas: a menu button and a panel of Replay, Help and Exit.</summary>
-    public static ExpandableGameMenu Create(GameObject canvas)
+    /// <summary>The menu at the bottom-left of a canvas: a panel of Replay, Help and Exit, opened by
+    /// <paramref name="menuButton"/> when the HUD has one, else by a menu button of its own.</summary>
+    public static ExpandableGameMenu Create(GameObject canvas, Button? menuButton = null)
     {
         ArgumentNullException.ThrowIfNull(canvas);
         RectTransform root = canvas.CreateRect("Game Menu");
@@ -89,7 +90,7 @@ public sealed class ExpandableGameMenu : Component
         (Button replay, _) = UiKit.Button(panel.GameObject, "Replay Button", "REPLAY", new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(180f, 52f));
         (Button help, _) = UiKit.Button(panel.GameObject, "Help Button", "HELP", new Vector2(0.5f, 1f), new Vector2(0f, -104f), new Vector2(180f, 52f), UiKit.SecondaryButton);
         (Button exit, _) = UiKit.Button(panel.GameObject, "Exit Button", "EXIT", new Vector2(0.5f, 1f), new Vector2(0f, -168f), new Vector2(180f, 52f), UiKit.SecondaryButton);
-        (Button menu, _) = UiKit.Button(root.GameObject, "Menu Button", "MENU", bottomLeft, new Vector2(84f, 44f), new Vector2(120f, 52f));
+        Button menu = menuButton ?? UiKit.Button(root.GameObject, "Menu Button", "MENU", bottomLeft, new Vector2(84f, 44f), new Vector2(120f, 52f)).Button;
 
         // Set before the component is added, so its Awake finds them.
         var component = new ExpandableGameMenu { panelShowPosY = 84f };

@@ -16,7 +16,7 @@ public sealed class BoardFramingTests
         var fixture = new BoardFixture(map);
         RectF bounds = BoardGeometry.Bounds(fixture.Map.Tileset!.AllMapTiles);
 
-        Vector2 topLeft = fixture.Camera.WorldToScreen(new Vector2(bounds.Left, bounds.Bottom));
+        Vector2 topLeft = fixture.Camera.WorldToScreen(new Vector2(bounds.Left, bounds.Bottom + BoardFraming.TopArtOverhang));
         Vector2 bottomRight = fixture.Camera.WorldToScreen(new Vector2(bounds.Right, bounds.Top));
 
         const float slack = 0.5f;

@@ -96,7 +96,7 @@ public sealed class BoardWindowTests : IDisposable
     /// <summary>The mean colour of a small square at a tile's centre, placed by the same framing as the scene.</summary>
     private static (double R, double G, double B) MeanAt(PngImage image, MapTileset tileset, Position tile, Vector2 offset = default)
     {
-        (Vector2 camera, float size) = BoardFraming.Frame(BoardGeometry.Bounds(tileset.AllMapTiles), image.Width, image.Height);
+        (Vector2 camera, float size) = BoardFraming.Frame(tileset, image.Width, image.Height);
         float pixelsPerUnit = image.Height / (2f * size);
         Vector2 world = BoardGeometry.WorldPosition(tile) + offset;
         int x = (int)MathF.Round((image.Width / 2f) + ((world.X - camera.X) * pixelsPerUnit));

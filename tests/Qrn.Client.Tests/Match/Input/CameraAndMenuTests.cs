@@ -115,6 +115,21 @@ public sealed class CameraAndMenuTests
         Assert.NotNull(menu.ExitButton);
     }
 
+    [Fact]
+    public void TheHudsOwnMenuButtonCanOpenTheMenu()
+    {
+        var fixture = new BoardFixture();
+        Canvas canvas = fixture.Engine.Scenes.DefaultScene.CreateCanvas("HUD");
+        (Button hudButton, _) = Qrn.Client.UI.Widgets.UiKit.Button(canvas.GameObject, "HUD Menu", "MENU", Vector2.Zero, new Vector2(84f, 44f), new Vector2(120f, 52f));
+
+        ExpandableGameMenu menu = ExpandableGameMenu.Create(canvas.GameObject, hudButton);
+        hudButton.SimulateClick();
+
+        Assert.Same(hudButton, menu.MenuButton);
+        Assert.Null(menu.GameObject.FindChild("Menu Button"));
+        Assert.True(menu.isMenuPanelMovedUp);
+    }
+
     private static SnapCamera Snap(BoardFixture fixture)
     {
         Canvas canvas = fixture.Engine.Scenes.DefaultScene.CreateCanvas("HUD");
