@@ -36,7 +36,7 @@ public static class BodyTemplates
     /// <summary>Figures are drawn in metres and shown a little larger, to read at the board's zoom.</summary>
     public const float FigureScale = 1.3f;
 
-    private static readonly Vector2 UnitBadgePosition = new(1.35f, 1.55f);
+    private static readonly Vector2 UnitBadgePosition = new(1.45f, 1.7f);
     private static readonly Vector2 BaseBadgePosition = new(4.1f, 2.4f);
     private static readonly Vector2 ShadowSize = new(1.9f, 0.6f);
 
@@ -63,12 +63,12 @@ public static class BodyTemplates
         badge.LocalPosition = isBase ? BaseBadgePosition : UnitBadgePosition;
         var badgeSprite = badge.CreateChild("Badge").AddComponent<SpriteRenderer>();
         badgeSprite.Sprite = root.Engine.Sprites.Get(BodySprites.EffectsCategory, BodySprites.BadgeLabel);
-        badgeSprite.Size = isBase ? new Vector2(1.2f, 1.35f) : new Vector2(0.95f, 1.07f);
+        badgeSprite.Size = isBase ? new Vector2(1.5f, 1.7f) : new Vector2(1.2f, 1.35f);
         badgeSprite.SortingOrder = BadgeOrder;
         var text = badge.CreateChild("Text");
-        text.LocalPosition = new Vector2(0f, isBase ? 0.12f : 0.1f);
+        text.LocalPosition = new Vector2(0f, isBase ? 0.15f : 0.12f);
         var label = text.AddComponent<WorldLabel>();
-        label.FontSize = isBase ? 0.75f : 0.6f;
+        label.FontSize = isBase ? 0.95f : 0.8f;
         label.FontId = FontIds.Bold;
         label.SortingOrder = BadgeOrder + 1;
         var body = root.AddComponent<EntityBody>();
