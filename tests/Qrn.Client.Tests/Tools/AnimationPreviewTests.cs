@@ -124,6 +124,21 @@ public sealed class AnimationPreviewTests
     }
 
     [Fact]
+    public void Every_type_and_faction_finds_its_sprites_under_the_previews_rule_on_both_sides()
+    {
+        foreach (var faction in EntityBodyLibrary.Factions)
+        {
+            foreach (var type in Enum.GetValues<EntityType>())
+            {
+                _manager.SpawnPlayer(type, faction);
+                _manager.SpawnOpponent(0, type, faction);
+            }
+        }
+
+        Assert.DoesNotContain(_loop.Log.Entries, e => e.Message.StartsWith("No sprite", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Planting_and_unplanting_set_the_slots_flag_the_spawn_then_follows()
     {
         SpawnAll(EntityType.Wizard, EntityType.Soldier);

@@ -52,6 +52,19 @@ public sealed class EntityBodyLibraryTests
         Assert.NotNull(_bench.Library.GetSpawnCardCharacterSelectionSprite(type, faction));
     }
 
+    [Fact]
+    public void Every_body_of_either_side_finds_all_its_part_sprites()
+    {
+        var id = 1;
+        foreach (var entry in _bench.Library.bodyPrefabList)
+        {
+            foreach (var isPlayer1 in new[] { true, false })
+                _bench.Create(Unit(entry.Type, id++, isPlayer1));
+        }
+
+        Assert.Equal(0, _bench.Warnings("No sprite"));
+    }
+
     [Theory]
     [InlineData(EntityType.Worp, FactionType.Versai)]
     [InlineData(EntityType.Scout, FactionType.None)]
