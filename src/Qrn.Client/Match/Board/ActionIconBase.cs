@@ -187,7 +187,7 @@ public sealed class ActionIconBase : WorldRenderer
         renderer.OutlineCircle(centre, radius, radius * 0.12f, symbol is null ? Color.White : rim);
         if (symbol is not null)
         {
-            float side = radius * 1.35f;
+            float side = radius * 1.55f;
             symbol.Draw(renderer, new RectF(centre.X - (side / 2f), centre.Y - (side / 2f), side, side), Color.White);
         }
     }
