@@ -26,9 +26,6 @@ public sealed class UnitRig(EntityType type) : Component
 
     public EntityType Type { get; } = type;
 
-    /// <summary>The pose shown in the last frame.</summary>
-    public PoseDelta Shown { get; private set; }
-
     internal void Attach(GameObject figure, SpriteRenderer aura)
     {
         _figure = figure;
@@ -49,9 +46,9 @@ public sealed class UnitRig(EntityType type) : Component
 
     protected override void LateUpdate()
     {
-        Shown = _pending;
+        var pose = _pending;
         _pending = default;
-        Apply(Shown);
+        Apply(pose);
     }
 
     private void Apply(in PoseDelta pose)
