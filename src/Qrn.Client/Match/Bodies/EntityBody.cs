@@ -150,6 +150,9 @@ public sealed class EntityBody : Component
         await GameObject.MoveWorldTo(target, GlideDuration).SetEase(GlideEase);
     }
 
+    /// <summary>Stops a glide where it is, without finishing it; the awaited move ends.</summary>
+    public void StopMovementTweens() => GameObject.KillTweens(complete: false);
+
     /// <summary>Turns to the unit's stored direction; where the target stands does not matter.</summary>
     public void FaceTarget(System.Numerics.Vector2 targetWorldPosition, Entity myEntity)
     {

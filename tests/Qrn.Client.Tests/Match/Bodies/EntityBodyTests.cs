@@ -167,6 +167,24 @@ public sealed class EntityBodyTests
         Assert.Equal(-BodyTemplates.FigureScale, body.AvatarHolder!.LocalScale.X);
     }
 
+    [Fact]
+    public void A_stopped_glide_ends_its_move_where_the_body_stands()
+    {
+        var entity = Unit(EntityType.Scout);
+        var body = _bench.Create(entity);
+        var move = new MoveEntityVisualChangeAction(entity.EntityId, entity.Type, new Position(0, 0), new Position(3, 0), true);
+
+        var glide = _bench.Loop.Start(() => body.MoveToTile(_bench.BoardView, move, entity));
+        _bench.Loop.Seconds(0.2);
+        body.StopMovementTweens();
+        var stoppedAt = body.GameObject.WorldPosition;
+        _bench.Loop.Frames(2);
+
+        Assert.True(glide.IsCompletedSuccessfully);
+        Assert.InRange(stoppedAt.X, 1f, 29f);
+        Assert.Equal(stoppedAt, body.GameObject.WorldPosition);
+    }
+
     [Theory]
     [InlineData(-1, 100f)]
     [InlineData(1, -100f)]
