@@ -77,19 +77,29 @@ public sealed class ExpandableGameMenu : Component
 
     /// <summary>The menu at the bottom-left of a canvas: a panel of Replay, Help and Exit, opened by
     /// <paramref name="menuButton"/> when the HUD has one, else by a menu button of its own.</summary>
-    public static ExpandableGameMenu Create(GameObject canvas, Button? menuButton = null)
+    /// <param name="withHelp">False leaves the help button out (and its row), for a game without the guide.</param>
+    public static ExpandableGameMenu Create(GameObject canvas, Button? menuButton = null, bool withHelp = true)
     {
         ArgumentNullException.ThrowIfNull(canvas);
         RectTransform root = canvas.CreateRect("Game Menu");
         root.Stretch();
         var bottomLeft = Vector2.Zero;
 
-        Image panel = UiKit.Panel(root.GameObject, "Expanded Menu Panel", bottomLeft, new Vector2(24f, 0f), new Vector2(220f, 216f), UiKit.PanelColor);
+        int rows = withHelp ? 3 : 2;
+        Image panel = UiKit.Panel(root.GameObject, "Expanded Menu Panel", bottomLeft, new Vector2(24f, 0f), new Vector2(220f, 24f + rows * 64f), UiKit.PanelColor);
         panel.RectTransform.Pivot = Vector2.Zero;
         UiKit.Edge(panel, UiKit.PanelEdge);
-        (Button replay, _) = UiKit.Button(panel.GameObject, "Replay Button", "REPLAY", new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(180f, 52f));
-        (Button help, _) = UiKit.Button(panel.GameObject, "Help Button", "HELP", new Vector2(0.5f, 1f), new Vector2(0f, -104f), new Vector2(180f, 52f), UiKit.SecondaryButton);
-        (Button exit, _) = UiKit.Button(panel.GameObject, "Exit Button", "EXIT", new Vector2(0.5f, 1f), new Vector2(0f, -168f), new Vector2(180f, 52f), UiKit.SecondaryButton);
+        float row = -40f;
+        (Button replay, _) = UiKit.Button(panel.GameObject, "Replay Button", "REPLAY", new Vector2(0.5f, 1f), new Vector2(0f, row), new Vector2(180f, 52f));
+        Button? help = null;
+        if (withHelp)
+        {
+            row -= 64f;
+            help = UiKit.Button(panel.GameObject, "Help Button", "HELP", new Vector2(0.5f, 1f), new Vector2(0f, row), new Vector2(180f, 52f), UiKit.SecondaryButton).Button;
+        }
+
+        row -= 64f;
+        (Button exit, _) = UiKit.Button(panel.GameObject, "Exit Button", "EXIT", new Vector2(0.5f, 1f), new Vector2(0f, row), new Vector2(180f, 52f), UiKit.SecondaryButton);
         Button menu = menuButton ?? UiKit.Button(root.GameObject, "Menu Button", "MENU", bottomLeft, new Vector2(84f, 44f), new Vector2(120f, 52f)).Button;
 
         // Set before the component is added, so its Awake finds them.

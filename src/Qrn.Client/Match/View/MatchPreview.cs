@@ -1,10 +1,12 @@
 using Qrn.Backend.Database;
 using Qrn.Client.Match.Controller;
+using Qrn.Client.Match.Replay;
 using Qrn.Client.Services.Api;
 using Qrn.Client.Services.Connectivity;
 using Qrn.Client.Services.Match;
 using Qrn.Client.Services.Utilities;
 using Qrn.Client.Shell.Scenes;
+using Qrn.Client.UI.Dialogs;
 using Qrn.Engine.Objects;
 using Qrn.Engine.Scenes;
 using Qrn.Shared.Records;
@@ -23,6 +25,12 @@ public static class MatchPreview
         Board,
         UnitSelected,
         SpawnPicker,
+
+        /// <summary>The opponent has surrendered: the replay offer is skipped and the end popup opens.</summary>
+        Finished,
+
+        /// <summary>The replay controls stepped back to the start of the previous turn.</summary>
+        Replay,
     }
 
     public static string SceneName(MapType map, Step step) => "Preview Match " + map + (step == Step.Board ? "" : " " + step);
@@ -40,6 +48,8 @@ public static class MatchPreview
     {
         ClientScenes.AddManagers(scene);
         var record = DemoMatch.Create(map, rounds: 4);
+        if (step == Step.Finished)
+            record.Commands!.Add(new SurrenderGameAction { Player1Surrendered = false }.Serialize());
         MatchScene.Build(scene, controller =>
         {
             var engine = scene.RootObjects[0].Engine;
@@ -50,7 +60,8 @@ public static class MatchPreview
                 () => new CurrentMatchIds("preview", null, null),
                 (id, tournament, ticket) => new MatchDataHandler(id, tournament, ticket, database, new NoChoices(), new Connected(), engine.Bus, delays, engine.Log),
                 () => DemoMatch.Player1Id,
-                id => Task.FromResult<UserPublicData?>(id is null ? null : new UserPublicData { Username = "Rival Orc" }),
+                id => Task.FromResult<UserPublicData?>(id is null ? null
+                    : new UserPublicData { Username = id == DemoMatch.Player1Id ? "Blue Commander" : "Rival Orc" }),
                 _ => Task.FromResult(true),
                 null);
         });
@@ -60,13 +71,25 @@ public static class MatchPreview
     /// <summary>Waits for the load, skips the replay offer, then makes the step's taps.</summary>
     private sealed class Driver(Step step) : Component
     {
+        // Frames after the load before the taps: the replay offer has finished opening by then.
+        private const int SettleFrames = 60;
         private bool _done;
+        private int _loadedFrames;
 
         protected override void Update()
         {
-            if (_done || GameManager.Instance is not { IsLoaded: true } screen || screen.GetGameState() is not { } shown)
+            if (_done || GameManager.Instance is not { IsLoaded: true } screen || screen.GetGameState() is not { } shown
+                || ++_loadedFrames < SettleFrames)
                 return;
             _done = true;
+            if (step == Step.Replay)
+            {
+                UIManager.Instance?.GetDialog<PlaybackDialog>()?.OnClick_Confirm();
+                screen.Playback_GoToPrevious();
+                screen.Playback_GoToPrevious();
+                return;
+            }
+
             screen.View?.ClosePlaybackDialog();
             shown = screen.GetGameState()!;
             switch (step)

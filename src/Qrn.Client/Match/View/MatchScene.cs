@@ -1,4 +1,3 @@
-using System.Numerics;
 using Qrn.Client.Match.Board;
 using Qrn.Client.Match.Bodies;
 using Qrn.Client.Match.Effects;
@@ -27,7 +26,7 @@ public static class MatchScene
 
         var board = scene.CreateObject("Board");
         var map = board.AddComponent<GameMap>();
-        var positions = new MapPositions(map);
+        var positions = new BoardPositions(map.GetWorldPositionFromMapTile);
         var library = EntityBodyLibrary.Create(engine);
         var spawner = board.CreateChild("Bodies").AddComponent<EntityBodySpawner>();
         spawner.Configure(library, library.SpawnerBaseVariations(), positions);
@@ -39,13 +38,14 @@ public static class MatchScene
         var symbols = QRNUniverseSymbolsLibrary.FromSprites(engine.Sprites, engine.Log);
         var hud = MatchHudLayout.Build(canvas, symbols, library, controller);
         var boundary = SnapBoundary.Create(canvas, 40f, BoardFraming.TopMargin, MatchHudLayout.BottomBandHeight);
-        var menu = ExpandableGameMenu.Create(canvas);
+        // The how-to-play guide is not part of this game yet, so the menu has no help button.
+        var menu = ExpandableGameMenu.Create(canvas, withHelp: false);
         menu.ReplayButton?.Clicked.Add(controller.OnReplayButtonPressed);
         menu.ExitButton?.Clicked.Add(controller.OnExitPressed);
-        menu.HelpButton?.GameObject.SetActive(false);
 
         var snap = scene.CreateObject("Snap Camera").AddComponent(new SnapCamera { gamePlayCam = camera, snapBoundary = boundary });
         map.IconHandler = controller;
+        map.GetEntityAtTile = controller.GetEntityAtTile;
         map.SetAvatarVisibility = (entity, visible) => spawner.GetEntityBody(entity.EntityId)?.SetAvatarVisibility(visible, entity);
         board.AddComponent(new InputManagerLegacy { gameMap = map, mainCamera = camera, gameManager = controller });
 
@@ -54,11 +54,5 @@ public static class MatchScene
         scene.CreateObject("GameManager").AddComponent(controller);
         FadeNotification.Build(scene);
         return controller;
-    }
-
-    /// <summary>The board's tile centres, as the bodies place themselves.</summary>
-    public sealed class MapPositions(GameMap map) : IBoardPositions
-    {
-        public Vector2 GetWorldPositionFromMapTile(Position position) => map.GetWorldPositionFromMapTile(position);
     }
 }
