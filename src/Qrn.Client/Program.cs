@@ -1,5 +1,6 @@
 using Qrn.Client.Shell.Scenes;
 using Qrn.Client.Shell.Startup;
+using Qrn.Client.Tools.AnimationPreview;
 using Qrn.Engine.Raylib;
 
 namespace Qrn.Client;
@@ -16,7 +17,10 @@ public static class Program
             {
                 ClientScenes.Register(engine);
                 PreviewScenes.Register(engine);
+                AnimationPreviewScene.Register(engine);
             });
+        if (args.Length > 0 && args[0] == AnimationPreviewProgram.Switch)
+            return AnimationPreviewProgram.Run();
         ClientOptions options;
         try
         {
@@ -25,7 +29,7 @@ public static class Program
         catch (ArgumentException e)
         {
             Console.Error.WriteLine(e.Message);
-            Console.Error.WriteLine("usage: [--profile NAME] [--server URL] | snapshot SCENE PATH FRAMES | snapshot-window SCENE PATH FRAMES WIDTH HEIGHT");
+            Console.Error.WriteLine("usage: [--profile NAME] [--server URL] | --animation-preview | snapshot SCENE PATH FRAMES | snapshot-window SCENE PATH FRAMES WIDTH HEIGHT");
             return 2;
         }
         return ClientStartup.Run(options);

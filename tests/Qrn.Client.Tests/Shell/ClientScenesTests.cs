@@ -1,4 +1,5 @@
 using Qrn.Client.Services.Analytics;
+using Qrn.Client.Match;
 using Qrn.Client.Shell;
 using Qrn.Client.Shell.Scenes;
 using Qrn.Client.Tests.Shell.Support;
@@ -28,7 +29,6 @@ public sealed class ClientScenesTests : IDisposable
     [InlineData("Tournaments", "Tournaments")]
     [InlineData("Dynasty", "Dynasty")]
     [InlineData("Profile", "User Profile")]
-    [InlineData(MainMenuScene.PracticeCaption, "Gameplay")]
     public void Each_main_menu_button_leads_to_its_scene_and_its_back_button_returns(string caption, string scene)
     {
         _loop.StartManagers();
@@ -61,7 +61,7 @@ public sealed class ClientScenesTests : IDisposable
     }
 
     [Fact]
-    public void A_placeholder_match_screen_closes_the_waiting_popup_that_followed_the_player()
+    public void A_match_screen_with_no_match_to_load_closes_the_waiting_popup_that_followed_the_player()
     {
         _loop.StartManagers();
         _loop.Main(() => UIManager.Instance!.OpenDialog<FindingOpponentPopup>());
@@ -73,6 +73,18 @@ public sealed class ClientScenesTests : IDisposable
             _loop.Frame();
 
         Assert.Null(UIManager.Instance!.GetDialog<FindingOpponentPopup>());
+        Assert.Equal(GameManager.LoadFailedMessage, UIManager.Instance!.GetDialog<MessagePopup>()?.Message);
+    }
+
+    [Fact]
+    public void The_main_menus_match_screen_button_opens_the_match_screen()
+    {
+        _loop.StartManagers();
+        _loop.Load(SceneSwitcher.mainMenu);
+
+        _loop.Main(() => ButtonIn(MainMenuScene.PracticeCaption).SimulateClick());
+        _loop.Frame();
+        Assert.Equal(SceneSwitcher.gamePlay, _loop.Engine.Scenes.ActiveScene?.Name);
     }
 
     [Fact]

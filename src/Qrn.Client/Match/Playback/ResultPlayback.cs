@@ -81,6 +81,13 @@ public sealed class ResultPlayback
         }
     }
 
+    /// <summary>Results play again as they arrive (the replay controls closed on the latest state).</summary>
+    public void Resume()
+    {
+        PlaybackIsPaused = false;
+        UpdatePendingActionResultQueue();
+    }
+
     /// <summary>Run each frame: starts the next result when not paused and nothing is playing.</summary>
     public void UpdatePendingActionResultQueue()
     {

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Qrn.Client.Lobby.View;
+using Qrn.Client.Match.EndPopups;
+using Qrn.Client.Match.View;
 using Qrn.Client.Shell.Audio;
 using Qrn.Client.Shell.Startup;
 using Qrn.Client.UI.Dialogs;
@@ -20,7 +22,7 @@ public static class ClientScenes
     /// <summary>The dialogs the shell's manager can open, each once.</summary>
     public static readonly IReadOnlyList<Type> DialogTypes =
         [typeof(MessagePopup), typeof(NoNetworkPopup), typeof(ConfirmationPopup), typeof(LoadingPopup), typeof(FindingOpponentPopup),
-         typeof(MatchSettingsDialog), typeof(ShareCodePopup)];
+         typeof(MatchSettingsDialog), typeof(ShareCodePopup), .. MatchDialogs.Types];
 
     /// <param name="addServices">Adds the run's service objects (the application object first) to the start
     /// scene; none runs the shell alone.</param>
@@ -34,6 +36,7 @@ public static class ClientScenes
         engine.Scenes.Register(SceneSwitcher.startScreen, scene => BuildStartScene(scene, addServices));
         engine.Scenes.Register(SceneSwitcher.mainMenu, MainMenuScene.Build);
         engine.Scenes.Register(SceneSwitcher.battleLobby, BattleLobbyScene.Build);
+        engine.Scenes.Register(SceneSwitcher.gamePlay, MatchScene.Build);
         foreach (var (name, title) in PlaceholderScene.Titles)
             engine.Scenes.Register(name, scene => PlaceholderScene.Build(scene, title));
     }
@@ -49,6 +52,7 @@ public static class ClientScenes
         engine.Templates.Register(FindingOpponentPopup.Build);
         engine.Templates.Register(MatchSettingsDialog.Build);
         engine.Templates.Register(ShareCodePopup.Build);
+        MatchDialogs.RegisterDialogTemplates(engine);
     }
 
     /// <summary>The persistent managers: the dialog manager on a canvas of its own and the audio service.</summary>

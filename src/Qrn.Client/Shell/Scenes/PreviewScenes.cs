@@ -12,6 +12,12 @@ public static class PreviewScenes
     public static void Register(Engine.Engine engine)
     {
         Lobby.View.LobbyPreviewScenes.Register(engine);
+        Qrn.Client.Match.Hud.HudPreview.Register(engine);
+        Qrn.Client.Match.View.MatchPreview.Register(engine);
+        Qrn.Client.Match.Effects.Preview.EffectsPreviewScene.Register(engine);
+        Qrn.Client.Match.EndPopups.MatchPopupsPreview.Register(engine);
+        Qrn.Client.Match.Bodies.Preview.UnitsPreviewScene.Register(engine);
+        Qrn.Client.Match.Board.BoardPreview.Register(engine);
         engine.Scenes.Register(Popups, scene =>
         {
             ClientScenes.AddManagers(scene);

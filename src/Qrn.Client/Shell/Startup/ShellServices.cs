@@ -1,5 +1,9 @@
 using Qrn.Backend;
 using Qrn.Client.Lobby.Setup;
+using Qrn.Client.Match;
+using Qrn.Client.Match.Controller;
+using Qrn.Client.Services.Match;
+using Qrn.Shared.Records;
 using Qrn.Client.Lobby.View;
 using Qrn.Client.Services.Analytics;
 using Qrn.Client.Services.Api;
@@ -47,9 +51,16 @@ public sealed class ShellServices(IBackend backend, IEnvironment environment, st
         appObject.AddComponent(app);
         App = app;
 
-        scene.CreateObject("NetworkDisconnectManager").AddComponent(new NetworkDisconnectComponent(monitor));
         var analytics = new AnalyticsEvents(new AttributionFileRecorder(profileFolder), AttributionSettings.Read(Environment.GetEnvironmentVariable),
             TimeProvider.System, log);
+        GameManager.RunServices = new MatchScreenServices(
+            () => new CurrentMatchIds(app.CurrentMatchId, app.CurrentTournamentId, app.CurrentTournamentTicketId),
+            (matchId, tournamentId, ticketId) => new MatchDataHandler(matchId, tournamentId, ticketId, backend.Database, api, monitor, engine.Bus, delays, log),
+            () => app.AuthManager?.UserId,
+            userId => app.UserManager?.GetPublicDataForUser(userId) ?? Task.FromResult<UserPublicData?>(null),
+            api.ViewOutcome,
+            analytics);
+        scene.CreateObject("NetworkDisconnectManager").AddComponent(new NetworkDisconnectComponent(monitor));
         scene.CreateObject("AnalyticsEvents").AddComponent(new AnalyticsComponent(analytics, () => app.AuthManager?.UserId));
     }
 

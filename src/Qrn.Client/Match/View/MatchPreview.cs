@@ -1,0 +1,120 @@
+using Qrn.Backend.Database;
+using Qrn.Client.Match.Controller;
+using Qrn.Client.Match.Replay;
+using Qrn.Client.Services.Api;
+using Qrn.Client.Services.Connectivity;
+using Qrn.Client.Services.Match;
+using Qrn.Client.Services.Utilities;
+using Qrn.Client.Shell.Scenes;
+using Qrn.Client.UI.Dialogs;
+using Qrn.Engine.Objects;
+using Qrn.Engine.Scenes;
+using Qrn.Shared.Records;
+using Qrn.Shared.Rules;
+
+namespace Qrn.Client.Match.View;
+
+/// <summary>
+/// Snapshot scenes of the whole match screen on a demo match held in memory: each map after a few rounds, a unit
+/// of mine selected with its marks, and the spawn picker open.
+/// </summary>
+public static class MatchPreview
+{
+    public enum Step
+    {
+        Board,
+        UnitSelected,
+        SpawnPicker,
+
+        /// <summary>The opponent has surrendered: the replay offer is skipped and the end popup opens.</summary>
+        Finished,
+
+        /// <summary>The replay controls stepped back to the start of the previous turn.</summary>
+        Replay,
+    }
+
+    public static string SceneName(MapType map, Step step) => "Preview Match " + map + (step == Step.Board ? "" : " " + step);
+
+    public static void Register(Engine.Engine engine)
+    {
+        foreach (var map in new[] { MapType.Desert, MapType.Forest, MapType.Lava })
+        {
+            foreach (var step in Enum.GetValues<Step>())
+                engine.Scenes.Register(SceneName(map, step), scene => Build(scene, map, step));
+        }
+    }
+
+    private static void Build(Scene scene, MapType map, Step step)
+    {
+        ClientScenes.AddManagers(scene);
+        var record = DemoMatch.Create(map, rounds: 4);
+        if (step == Step.Finished)
+            record.Commands!.Add(new SurrenderGameAction { Player1Surrendered = false }.Serialize());
+        MatchScene.Build(scene, controller =>
+        {
+            var engine = scene.RootObjects[0].Engine;
+            var database = new InMemoryDocumentDatabase(engine.MainThread);
+            database.SetDocument(DocumentPath.Of("matches", "preview"), DocumentConverter.ToDictionaryHelper(record));
+            var delays = new FrameDelays(engine.Waits);
+            controller.Services = new MatchScreenServices(
+                () => new CurrentMatchIds("preview", null, null),
+                (id, tournament, ticket) => new MatchDataHandler(id, tournament, ticket, database, new NoChoices(), new Connected(), engine.Bus, delays, engine.Log),
+                () => DemoMatch.Player1Id,
+                id => Task.FromResult<UserPublicData?>(id is null ? null
+                    : new UserPublicData { Username = id == DemoMatch.Player1Id ? "Blue Commander" : "Rival Orc" }),
+                _ => Task.FromResult(true),
+                null);
+        });
+        scene.CreateObject("Preview Driver").AddComponent(new Driver(step));
+    }
+
+    /// <summary>Waits for the load, skips the replay offer, then makes the step's taps.</summary>
+    private sealed class Driver(Step step) : Component
+    {
+        // Frames after the load before the taps: the replay offer has finished opening by then.
+        private const int SettleFrames = 60;
+        private bool _done;
+        private int _loadedFrames;
+
+        protected override void Update()
+        {
+            if (_done || GameManager.Instance is not { IsLoaded: true } screen || screen.GetGameState() is not { } shown
+                || ++_loadedFrames < SettleFrames)
+                return;
+            _done = true;
+            if (step == Step.Replay)
+            {
+                UIManager.Instance?.GetDialog<PlaybackDialog>()?.OnClick_Confirm();
+                screen.Playback_GoToPrevious();
+                screen.Playback_GoToPrevious();
+                return;
+            }
+
+            screen.View?.ClosePlaybackDialog();
+            shown = screen.GetGameState()!;
+            switch (step)
+            {
+                case Step.UnitSelected:
+                    var unit = shown.Entities.Where(e => e.IsPlayer1 && e.Type is not EntityType.Base)
+                        .OrderByDescending(e => e.Position.x).First();
+                    screen.OnTilePressed(unit.Position);
+                    break;
+                case Step.SpawnPicker:
+                    var spawn = shown.Map.GetSpawnTilesForOwner(OwningForce.Player1)
+                        .First(t => shown.Entities.All(e => e.Position != t) && !shown.HasSpawned(t));
+                    screen.OnTilePressed(spawn);
+                    break;
+            }
+        }
+    }
+
+    private sealed class NoChoices : IMatchService
+    {
+        public Task<string?> MakeChoice(MakeChoiceBody body) => Task.FromResult<string?>(null);
+    }
+
+    private sealed class Connected : IConnectionStatus
+    {
+        public bool IsConnected => true;
+    }
+}

@@ -1,0 +1,80 @@
+using Qrn.Backend;
+using Qrn.Client.Match;
+using Qrn.Client.Match.Controller;
+using Qrn.Client.Services.Api;
+using Qrn.Client.Services.Auth;
+using Qrn.Client.Services.Environments;
+using Qrn.Client.Services.Match;
+using Qrn.Client.Tests.Match.Controller;
+using Qrn.Client.Tests.Services.Support;
+using Qrn.Shared.Records;
+
+namespace Qrn.Client.Tests.Match.EndToEnd;
+
+/// <summary>
+/// One player's client without a window: its own engine on a manual clock, its own profile and sign-in with the
+/// backend client, its own game-service client, and a match screen controller.
+/// </summary>
+internal sealed class MatchClient : IAsyncDisposable
+{
+    private readonly SocketsHttpHandler _http;
+
+    private MatchClient(GameLoop loop, BackendClient backend, string uid, ApiCommunicator api, SocketsHttpHandler http)
+    {
+        _http = http;
+        Loop = loop;
+        Backend = backend;
+        Uid = uid;
+        Api = api;
+    }
+
+    public GameLoop Loop { get; }
+    public BackendClient Backend { get; }
+    public string Uid { get; }
+    public ApiCommunicator Api { get; }
+    public RecordingMatchView View { get; } = new();
+    public GameManager? Controller { get; private set; }
+
+    public static async Task<MatchClient> StartAsync(Uri server, string profileFolder)
+    {
+        var loop = new GameLoop();
+        var backend = await BackendClient.StartAsync(new BackendOptions
+        {
+            BaseAddress = server,
+            ProfileFolder = profileFolder,
+            CallbackContext = loop.Engine.MainThread,
+        });
+        var user = loop.RunWithRealIo(() => backend.Auth.SignInAnonymouslyAsync());
+        var environment = new EnvironmentProd(new EnvironmentSettings { ServiceUrl = server.GetLeftPart(UriPartial.Authority) });
+        var http = new SocketsHttpHandler();
+        var api = new ApiCommunicator(environment, http, new TokenProvider(backend.Auth), new CountingDisconnectReporter(), loop.Delays, loop.Log);
+        return new MatchClient(loop, backend, user.Uid, api, http);
+    }
+
+    /// <summary>Opens the match screen on a match, as the lobby does after storing its id.</summary>
+    public GameManager Open(string matchId)
+    {
+        var services = new MatchScreenServices(
+            () => new CurrentMatchIds(matchId, null, null),
+            (id, tournament, ticket) => new MatchDataHandler(id, tournament, ticket, Backend.Database, Api, new AlwaysConnected(), Loop.Events, Loop.Delays, Loop.Log),
+            () => Uid,
+            id => Task.FromResult<UserPublicData?>(id is null ? null : new UserPublicData { Username = "Player " + id[..4] }),
+            Api.ViewOutcome,
+            null);
+        Controller = new GameManager { View = View, Services = services };
+        Loop.CreateObject("GameManager").AddComponent(Controller);
+        return Controller;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        Api.Dispose();
+        await Backend.DisposeAsync();
+        _http.Dispose();
+    }
+
+    private sealed class AlwaysConnected : Qrn.Client.Services.Connectivity.IConnectionStatus
+    {
+        public bool IsConnected => true;
+    }
+}
