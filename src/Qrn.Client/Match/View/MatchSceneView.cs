@@ -36,6 +36,7 @@ public sealed class MatchSceneView(
     public TileBasedVFXLibrary Effects { get; } = effects;
     public MatchHud Hud { get; } = hud;
     public ExpandableGameMenu Menu { get; } = menu;
+    public BoardCamera Camera { get; } = camera;
 
     public bool IsPlaybackDialogOpen => UIManager.Instance is { } manager && MatchDialogs.IsPlaybackDialogOpen(manager);
 
@@ -45,7 +46,7 @@ public sealed class MatchSceneView(
         Hud.SpawnPicker.Initialize(iAmPlayer1, record);
         Hud.SurrenderButton.Initialize(handler);
         Map.Initialize((MapType)record.MapId, iAmPlayer1);
-        BoardFraming.Apply(camera, Map.Tileset!);
+        BoardFraming.Apply(Camera, Map.Tileset!);
     }
 
     public void ShowState(GameState state, bool iAmPlayer1, string? opponentName, bool isMyTurn)

@@ -5,7 +5,14 @@ using Qrn.Client.Services.Api;
 using Qrn.Client.Services.Auth;
 using Qrn.Client.Services.Environments;
 using Qrn.Client.Services.Match;
-using Qrn.Client.Tests.Match.Controller;
+using System.Numerics;
+using Qrn.Client.Match.View;
+using Qrn.Client.Shell.Scenes;
+using Qrn.Client.UI.Symbols;
+using Qrn.Client.UI.Widgets;
+using Qrn.Engine.Input;
+using Qrn.Engine.Scenes;
+using Qrn.Shared.Rules;
 using Qrn.Client.Tests.Services.Support;
 using Qrn.Shared.Records;
 
@@ -32,8 +39,10 @@ internal sealed class MatchClient : IAsyncDisposable
     public BackendClient Backend { get; }
     public string Uid { get; }
     public ApiCommunicator Api { get; }
-    public RecordingMatchView View { get; } = new();
     public GameManager? Controller { get; private set; }
+
+    /// <summary>The drawn screen: board, bodies and HUD.</summary>
+    public MatchSceneView View => (MatchSceneView)Controller!.View!;
 
     public static async Task<MatchClient> StartAsync(Uri server, string profileFolder)
     {
@@ -51,9 +60,12 @@ internal sealed class MatchClient : IAsyncDisposable
         return new MatchClient(loop, backend, user.Uid, api, http);
     }
 
-    /// <summary>Opens the match screen on a match, as the lobby does after storing its id.</summary>
+    /// <summary>Opens the real match screen on a match, as the lobby does after storing its id.</summary>
     public GameManager Open(string matchId)
     {
+        ClientScenes.RegisterDialogTemplates(Loop.Engine);
+        ShellArt.AddTo(Loop.Engine.Sprites);
+        SymbolDrawings.AddTo(Loop.Engine.Sprites);
         var services = new MatchScreenServices(
             () => new CurrentMatchIds(matchId, null, null),
             (id, tournament, ticket) => new MatchDataHandler(id, tournament, ticket, Backend.Database, Api, new AlwaysConnected(), Loop.Events, Loop.Delays, Loop.Log),
@@ -61,9 +73,10 @@ internal sealed class MatchClient : IAsyncDisposable
             id => Task.FromResult<UserPublicData?>(id is null ? null : new UserPublicData { Username = "Player " + id[..4] }),
             Api.ViewOutcome,
             null);
-        Controller = new GameManager { View = View, Services = services };
-        Loop.CreateObject("GameManager").AddComponent(Controller);
-        return Controller;
+        Loop.Engine.Scenes.Register(SceneName, scene => Controller = MatchScene.Build(scene, screen => screen.Services = services));
+        Loop.Engine.Scenes.Load(SceneName, LoadSceneMode.Single);
+        Loop.Frame();
+        return Controller!;
     }
 
     public async ValueTask DisposeAsync()
@@ -72,6 +85,22 @@ internal sealed class MatchClient : IAsyncDisposable
         await Backend.DisposeAsync();
         _http.Dispose();
     }
+
+    public const string SceneName = "Gameplay";
+
+    public ScriptedInput Input => (ScriptedInput)Loop.Engine.Input.Source;
+
+    /// <summary>A finger on the board at a world point: pressed one frame, lifted the next.</summary>
+    public void TapWorld(Vector2 world)
+    {
+        Input.PointerPosition = View.Camera.WorldToScreen(world);
+        Input.IsPointerDown = true;
+        Loop.Frame();
+        Input.IsPointerDown = false;
+        Loop.Frame();
+    }
+
+    public Vector2 TileCentre(Position tile) => View.Map.GetWorldPositionFromMapTile(tile);
 
     private sealed class AlwaysConnected : Qrn.Client.Services.Connectivity.IConnectionStatus
     {

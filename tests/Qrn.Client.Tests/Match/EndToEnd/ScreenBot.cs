@@ -1,4 +1,7 @@
 using Qrn.Client.Match;
+using Qrn.Client.Match.Board;
+using Qrn.Client.Match.Input;
+using Qrn.Client.Match.SpawnPicker;
 using Qrn.Client.Match.Selection;
 using Qrn.Shared.Records;
 using Qrn.Shared.Rules;
@@ -6,8 +9,9 @@ using Qrn.Shared.Rules;
 namespace Qrn.Client.Tests.Match.EndToEnd;
 
 /// <summary>
-/// Plays the side to move through the match screen's own taps and buttons: it selects units, reads the marks the
-/// screen offers, taps a target, presses its icon and confirms, or uses the spawn picker and the end-turn button.
+/// Plays the side to move through the match screen's own taps and buttons: a finger on the board selects units and
+/// targets and presses the icons the board shows, the spawn picker's slot and confirm buttons spawn, and the HUD's
+/// end-turn button ends the turn. Which tiles it may tap it reads from the marks the screen offers.
 /// Each candidate is checked against the rules on a throwaway replay first, so the bot only sends what the server
 /// accepts. It heads for the enemy base; along the way it spawns a healer and the general, heals and plants.
 /// </summary>
@@ -23,9 +27,14 @@ internal sealed class ScreenBot
 
     public IReadOnlyCollection<string> CodesUsed => _codesUsed;
 
-    /// <summary>Makes one move for the controller's player; returns the command text it sent.</summary>
-    public string Play(GameManager screen, int actionsThisTurn)
+    private readonly MatchClient _client;
+
+    public ScreenBot(MatchClient client) => _client = client;
+
+    /// <summary>Makes one move for the client's player; returns the command text it sent.</summary>
+    public string Play(int actionsThisTurn)
     {
+        GameManager screen = _client.Controller!;
         GameState shown = screen.GetGameState()!;
         bool me = screen.iAmPlayer1;
         if (actionsThisTurn >= 10)
@@ -118,7 +127,9 @@ internal sealed class ScreenBot
                     continue;
                 if (Tap(screen, spawnTile) != TapOutcome.SpawnPickerOpened)
                     break;
-                screen.OnPurchaseUnitPressed(type);
+                Assert.True(_client.View.Hud.SpawnPicker.IsShown);
+                Choose(_client.View.Hud.SpawnPicker, type);
+                _client.View.Hud.SpawnPicker.ConfirmSelection();
                 return Sent(text);
             }
         }
@@ -128,16 +139,45 @@ internal sealed class ScreenBot
 
     private string EndTurn(GameManager screen)
     {
-        Assert.True(screen.OnEndTurnButtonPressed());
+        var button = _client.View.Hud.EndTurnButton.button!;
+        Assert.True(button.Interactable);
+        button.SimulateClick();
+        Assert.False(button.Interactable);
         return Sent("et:");
     }
 
+    /// <summary>Presses the target's action icon, then the check of the confirm icon that replaces it.</summary>
     private string Confirm(GameManager screen, Position target, string text)
     {
-        screen.OnActionIconPressed(target);
+        if (screen.Selection!.Marks.ConfirmedTilePosition != target)
+        {
+            Settle();
+            _client.TapWorld(_client.TileCentre(target) + ActionIconBase.IconCentre);
+        }
+
         Assert.Equal(target, screen.Selection!.Marks.ConfirmedTilePosition);
-        screen.OnConfirmPressed();
+        Settle();
+        _client.TapWorld(_client.TileCentre(target) + ActionIconBase.ConfirmCentre);
+        Assert.Null(screen.Selection?.SelectedEntity);
         return Sent(text);
+    }
+
+    /// <summary>Lets the camera finish a nudge toward the icon before a finger aims at it.</summary>
+    private void Settle() => _client.Loop.Seconds(SnapCamera.NudgeSeconds + 0.1);
+
+    private static void Choose(SpawnUnitSelectionDialog picker, EntityType type)
+    {
+        Action select = type switch
+        {
+            EntityType.Scout => picker.SelectScout,
+            EntityType.Soldier => picker.SelectSoldier,
+            EntityType.Archer => picker.SelectRange,
+            EntityType.Healer => picker.SelectHealer,
+            EntityType.Knight => picker.SelectKnight,
+            _ => picker.SelectGeneral,
+        };
+        select();
+        Assert.Equal(type, picker.currentSelectedType);
     }
 
     private string Sent(string text)
@@ -146,7 +186,17 @@ internal sealed class ScreenBot
         return text;
     }
 
-    private static TapOutcome Tap(GameManager screen, Position tile) => screen.OnTilePressed(tile);
+    /// <summary>A finger on the tile; what it did is read back from the screen's selection.</summary>
+    private TapOutcome Tap(GameManager screen, Position tile)
+    {
+        _client.TapWorld(_client.TileCentre(tile));
+        var selection = screen.Selection!;
+        if (selection.SpawnTilePosition == tile)
+            return TapOutcome.SpawnPickerOpened;
+        if (selection.SelectedEntity?.Position == tile)
+            return TapOutcome.UnitSelected;
+        return selection.Marks.Icons.ContainsKey(tile) ? TapOutcome.TargetIconShown : TapOutcome.Deselected;
+    }
 
     /// <summary>The rules' verdict on a throwaway replay of the latest record, so the shown state and its record stay untouched.</summary>
     private static bool Legal(GameManager screen, string text)

@@ -1,9 +1,11 @@
 using System.Globalization;
+using System.Numerics;
 using System.Text;
 using Qrn.Client.Match;
 using Qrn.Client.Shell.Audio;
 using Qrn.Client.Tests.Shell.Support;
 using Qrn.Client.UI.Dialogs;
+using Qrn.Engine.Objects;
 using Qrn.Server.Hosting;
 using Qrn.Shared.Records;
 using Qrn.Shared.Rules;
@@ -11,9 +13,9 @@ using Qrn.Shared.Rules;
 namespace Qrn.Client.Tests.Match.EndToEnd;
 
 /// <summary>
-/// Two clients with two profiles play a skirmish on the Desert against the local server, every command made
-/// through the match screen's taps and buttons; after every command both clients hold the state the server's log
-/// replays to.
+/// Two clients with two profiles play a skirmish on the Desert against the local server on the real match screen,
+/// every command made with a finger on the board and the screen's buttons; after every command (and its animation on
+/// both screens) both clients hold the state the server's log replays to.
 /// </summary>
 [Collection(ShellCollection.Name)]
 public sealed class TwoClientMatchTests : IAsyncLifetime
@@ -58,25 +60,27 @@ public sealed class TwoClientMatchTests : IAsyncLifetime
         Assert.Equal(matchId, two.Loop.RunWithRealIo(() => two.Api.JoinSkirmish("Two", (int)MapType.Desert, FactionType.Versai, EntityType.Wizard)));
 
         var screens = new[] { one.Open(matchId), two.Open(matchId) };
-        Pump(() => screens.All(s => s.IsLoaded && s.IsAtCurrentState), 2000);
+        Pump(() => screens.All(s => s.IsLoaded && s.IsAtCurrentState), 20_000);
         Assert.True(screens[0].iAmPlayer1 ^ screens[1].iAmPlayer1);
 
-        var bots = screens.ToDictionary(s => s, _ => new ScreenBot());
+        var bots = new Dictionary<GameManager, ScreenBot> { [screens[0]] = new(one), [screens[1]] = new(two) };
         int actionsThisTurn = 0;
         for (int sent = 0; sent < MaxCommands && !IsOver(ServerRecord(matchId)); sent++)
         {
             var mover = screens.Single(s => s.GetGameState()!.IsMyTurn(s.iAmPlayer1));
             int before = ServerCommands(matchId).Count;
-            string text = bots[mover].Play(mover, actionsThisTurn);
+            string text = bots[mover].Play(actionsThisTurn);
             actionsThisTurn = text == "et:" ? 0 : actionsThisTurn + 1;
 
             Pump(() => ServerCommands(matchId).Count == before + 1
-                && screens.All(s => s.InitialState!.ActionHistory.Count == before + 1 && s.IsAtCurrentState), 3000);
+                && screens.All(s => s.InitialState!.ActionHistory.Count == before + 1 && s.IsAtCurrentState), 30_000);
             Assert.Equal(text, ServerCommands(matchId)[^1]);
 
             string expected = Fingerprint(ReplayServerLog(matchId));
             foreach (var screen in screens)
                 Assert.Equal(expected, Fingerprint(screen.InitialState!.GetLatestState()));
+            AssertBodiesMatchTheBoard(one);
+            AssertBodiesMatchTheBoard(two);
         }
 
         var record = ServerRecord(matchId);
@@ -87,13 +91,30 @@ public sealed class TwoClientMatchTests : IAsyncLifetime
         Assert.All(screens, s => Assert.True(s.GetGameState()!.IsGameOver));
     }
 
+    /// <summary>Once a command has played, every unit of the state has one body standing on its tile, and no other body is left.</summary>
+    private static void AssertBodiesMatchTheBoard(MatchClient client)
+    {
+        var state = client.Controller!.GetGameState()!;
+        var bodies = client.View.Bodies.Bodies;
+        // A destroyed base keeps its body, showing its ruin; every other body belongs to a unit of the state.
+        var ids = state.Entities.Select(e => e.EntityId).ToHashSet();
+        var standing = bodies.Where(b => b.Value.IsAlive() && (ids.Contains(b.Key) || !b.Value.GameObject.Name.StartsWith("Base", StringComparison.Ordinal)));
+        Assert.Equal(ids.Order(), standing.Select(b => b.Key).Order());
+        foreach (var unit in state.Entities)
+        {
+            var at = bodies[unit.EntityId].GameObject.WorldPosition;
+            Assert.True(Vector2.Distance(at, client.TileCentre(unit.Position)) < 0.01f, $"{unit.Type} {unit.EntityId} stands at {at}, not on {unit.Position}");
+        }
+    }
+
     /// <summary>Runs both clients' frames, waiting on real sockets, until the condition holds.</summary>
     private void Pump(Func<bool> done, int maxFrames)
     {
         var loops = new[] { _one!.Loop, _two!.Loop };
         for (int i = 0; i < maxFrames && !done(); i++)
         {
-            SpinWait.SpinUntil(() => done() || loops.Any(l => l.Engine.MainThread.PendingCount > 0), TimeSpan.FromMilliseconds(20));
+            // A short wait for socket work between frames; animations only need frames.
+            SpinWait.SpinUntil(() => done() || loops.Any(l => l.Engine.MainThread.PendingCount > 0), TimeSpan.FromMilliseconds(2));
             foreach (var loop in loops)
                 loop.Frame();
         }
