@@ -78,7 +78,7 @@ public static class AnimationPreviewScene
         ui.playerDropdown_unitType = OptionCycler.Create(root, "Unit", bottom, new Vector2(470f, rowPlayer), 240f);
         ui.playerDropdown_animation = OptionCycler.Create(root, "Animation", bottom, new Vector2(770f, rowPlayer), 340f);
         ui.saltedToggle = Switch(root, "Salted", new Vector2(1010f, rowPlayer), 120f, false);
-        ui.playerPlayButton = UiKit.Button(root, "Play Player", "Play", bottom, new Vector2(1170f, rowPlayer), new Vector2(130f, 44f), UiKit.PlayerOne, 20f).Button;
+        ui.playerPlayButton = UiKit.Button(root, "Play Player", "Play", bottom, new Vector2(1200f, rowPlayer), new Vector2(100f, 44f), UiKit.PlayerOne, 20f).Button;
 
         UiKit.Text(root, "Opponents Title", "Opponents", bottom, new Vector2(60f, rowOpponent), new Vector2(110f, 40f), 20f, color: UiKit.PlayerTwo);
         ui.opponentDropdown_faction = OptionCycler.Create(root, "Faction", bottom, new Vector2(230f, rowOpponent), 220f);
@@ -88,7 +88,7 @@ public static class AnimationPreviewScene
         ui.opponent1Toggle = Switch(root, "1", new Vector2(1010f, rowOpponent), 40f, true);
         ui.opponent2Toggle = Switch(root, "2", new Vector2(1055f, rowOpponent), 40f, true);
         ui.opponent3Toggle = Switch(root, "3", new Vector2(1100f, rowOpponent), 40f, true);
-        ui.opponentPlayButton = UiKit.Button(root, "Play Opponents", "Play", bottom, new Vector2(1170f, rowOpponent), new Vector2(130f, 44f), UiKit.PlayerTwo, 20f).Button;
+        ui.opponentPlayButton = UiKit.Button(root, "Play Opponents", "Play", bottom, new Vector2(1200f, rowOpponent), new Vector2(100f, 44f), UiKit.PlayerTwo, 20f).Button;
 
         var gridSwitch = Switch(root, "Grid", new Vector2(170f, rowScene), 120f, true);
         var background = OptionCycler.Create(root, "Map", bottom, new Vector2(380f, rowScene), 240f);
