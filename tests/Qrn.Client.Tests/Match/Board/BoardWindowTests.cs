@@ -1,7 +1,6 @@
-using System.Diagnostics;
-using System.Globalization;
 using System.Numerics;
 using Qrn.Client.Match.Board;
+using Qrn.Client.Tests.Shell.Support;
 using Qrn.Shared.Rules;
 
 namespace Qrn.Client.Tests.Match.Board;
@@ -10,15 +9,9 @@ namespace Qrn.Client.Tests.Match.Board;
 /// framing puts them.</summary>
 public sealed class BoardWindowTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "qrn-board-window-" + Guid.NewGuid().ToString("N"));
+    private readonly ClientSnapshot _snapshot = new();
 
-    public void Dispose()
-    {
-        if (Directory.Exists(_folder))
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
-    }
+    public void Dispose() => _snapshot.Dispose();
 
     [WindowFact]
     public void TheLavaMapShowsItsHolesAsGlowingPools()
@@ -29,10 +22,10 @@ public sealed class BoardWindowTests : IDisposable
         Assert.All(tileset.HoleTiles, hole =>
         {
             var pool = MeanAt(image, tileset, hole);
-            Assert.True(pool.R > 200 && pool.B < 120, "lava pool " + Show(pool));
+            Assert.True(pool.R > 200 && pool.B < 120, "lava pool " + ClientSnapshot.Show(pool));
         });
         var rock = MeanAt(image, tileset, QuietTile(MapType.Lava));
-        Assert.True(rock.R < 140, "rock " + Show(rock));
+        Assert.True(rock.R < 140, "rock " + ClientSnapshot.Show(rock));
     }
 
     [WindowFact]
@@ -42,7 +35,7 @@ public sealed class BoardWindowTests : IDisposable
         MapTileset tileset = InitialStateProvider.GetMapTileset((int)MapType.Desert);
 
         var sand = MeanAt(image, tileset, QuietTile(MapType.Desert));
-        Assert.True(sand.R > 170 && sand.R > sand.B + 40, "sand " + Show(sand));
+        Assert.True(sand.R > 170 && sand.R > sand.B + 40, "sand " + ClientSnapshot.Show(sand));
     }
 
     [WindowFact]
@@ -54,7 +47,7 @@ public sealed class BoardWindowTests : IDisposable
         // One of them may carry a move mark of the preview's selection; the other shows the plain owner colour.
         // Sampled beside the portal ring in the middle of the tile.
         var spawns = tileset.Player1SpawnTiles.Select(t => MeanAt(image, tileset, t, new Vector2(1.4f, 0f))).ToArray();
-        Assert.True(spawns.Any(c => c.B > c.R + 40), "player 1 spawns " + string.Join(" ", spawns.Select(Show)));
+        Assert.True(spawns.Any(c => c.B > c.R + 40), "player 1 spawns " + string.Join(" ", spawns.Select(ClientSnapshot.Show)));
     }
 
     /// <summary>A plain tile far from every unit of the preview: no mark, no unit, no icon on it.</summary>
@@ -68,30 +61,7 @@ public sealed class BoardWindowTests : IDisposable
                 && e.OccupiedBaseTiles.All(ring => Position.Distance(ring, p) > 1.5f)));
     }
 
-    private PngImage Snapshot(MapType map)
-    {
-        Directory.CreateDirectory(_folder);
-        string path = Path.Combine(_folder, "board.png");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (string arg in new[] { Path.Combine(AppContext.BaseDirectory, "Qrn.Client.dll"), "snapshot", BoardPreview.SceneNames[map], path, "40" })
-        {
-            start.ArgumentList.Add(arg);
-        }
-
-        start.Environment["DISPLAY"] = TestDisplay.Name;
-        start.Environment["HOME"] = _folder;
-        using Process process = Process.Start(start)!;
-        Task<string> output = process.StandardOutput.ReadToEndAsync();
-        Task<string> errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(90)))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException("The snapshot did not finish in 90 s.");
-        }
-
-        Assert.True(process.ExitCode == 0, output.GetAwaiter().GetResult() + errors.GetAwaiter().GetResult());
-        return PngImage.Read(path);
-    }
+    private PngImage Snapshot(MapType map) => _snapshot.Render(BoardPreview.SceneNames[map], 40);
 
     /// <summary>The mean colour of a small square at a tile's centre, placed by the same framing as the scene.</summary>
     private static (double R, double G, double B) MeanAt(PngImage image, MapTileset tileset, Position tile, Vector2 offset = default)
@@ -103,7 +73,4 @@ public sealed class BoardWindowTests : IDisposable
         int y = (int)MathF.Round((image.Height / 2f) - ((world.Y - camera.Y) * pixelsPerUnit));
         return image.Mean(x - 3, y - 3, 6, 6);
     }
-
-    private static string Show((double R, double G, double B) c) =>
-        string.Format(CultureInfo.InvariantCulture, "({0:F0}, {1:F0}, {2:F0})", c.R, c.G, c.B);
 }
