@@ -12,13 +12,11 @@ namespace Qrn.Client.Lobby.View;
 /// Shows an invite code to pass on, with a button that puts it on the clipboard. Callers format the code. The
 /// continue button shows only when a caller gives it an action; the close button is always there.
 /// </summary>
-public sealed class ShareCodePopup : DialogBase
+public sealed class ShareCodePopup : FramedPopup
 {
     public const string CopyCaption = "COPY";
     public const string CopiedCaption = "COPIED";
 
-    private RectTransform? _popupBody;
-    private CanvasGroup? _canvasGroup;
     private Label _titleLabel = null!;
     private Label _messageLabel = null!;
     private Label _codeLabel = null!;
@@ -60,8 +58,7 @@ public sealed class ShareCodePopup : DialogBase
         close.GameObject.AddComponent<CloseButton>();
 
         var popup = root.AddComponent<ShareCodePopup>();
-        popup._popupBody = frame.Body;
-        popup._canvasGroup = frame.CanvasGroup;
+        popup.UseFrame(frame);
         popup._titleLabel = frame.Title;
         popup._messageLabel = frame.Message;
         popup._codeLabel = code;
@@ -117,17 +114,5 @@ public sealed class ShareCodePopup : DialogBase
 
         Engine.Input.Source.SetClipboardText(_codeLabel.Text);
         _copyCaption.Text = CopiedCaption;
-    }
-
-    public override async Task PlayOpenAnimation()
-    {
-        await SimpleScaleOpen(_popupBody, _canvasGroup);
-        await base.PlayOpenAnimation();
-    }
-
-    public override async Task PlayCloseAnimation()
-    {
-        await SimpleScaleClose(_popupBody, _canvasGroup);
-        await base.PlayCloseAnimation();
     }
 }

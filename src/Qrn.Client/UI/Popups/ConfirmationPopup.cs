@@ -8,10 +8,8 @@ using Qrn.Engine.Ui;
 namespace Qrn.Client.UI.Popups;
 
 /// <summary>A yes-or-no question.</summary>
-public sealed class ConfirmationPopup : DialogBase
+public sealed class ConfirmationPopup : FramedPopup
 {
-    private RectTransform? _popupBody;
-    private CanvasGroup? _canvasGroup;
     private Label? _titleLabel;
     private Label? _messageLabel;
     private Label? _buttonLabelNo;
@@ -35,8 +33,7 @@ public sealed class ConfirmationPopup : DialogBase
         var (no, noLabel) = UiKit.Button(body, "No", "No", new Vector2(0.5f, 0f), new Vector2(-150, 56), new Vector2(240, 64), UiKit.SecondaryButton);
         var (yes, yesLabel) = UiKit.Button(body, "Yes", "Yes", new Vector2(0.5f, 0f), new Vector2(150, 56), new Vector2(240, 64));
         var popup = root.AddComponent<ConfirmationPopup>();
-        popup._popupBody = frame.Body;
-        popup._canvasGroup = frame.CanvasGroup;
+        popup.UseFrame(frame);
         popup._titleLabel = frame.Title;
         popup._messageLabel = frame.Message;
         popup._buttonNo = no;
@@ -76,18 +73,6 @@ public sealed class ConfirmationPopup : DialogBase
         _responseAction?.Invoke(response);
         AudioManager.Instance?.PlayUIClick();
         CloseAndDestroy();
-    }
-
-    public override async Task PlayOpenAnimation()
-    {
-        await SimpleScaleOpen(_popupBody, _canvasGroup);
-        await base.PlayOpenAnimation();
-    }
-
-    public override async Task PlayCloseAnimation()
-    {
-        await SimpleScaleClose(_popupBody, _canvasGroup);
-        await base.PlayCloseAnimation();
     }
 
     private static void SetOrHide(Label? label, string? text)

@@ -8,10 +8,8 @@ using Qrn.Engine.Ui;
 namespace Qrn.Client.UI.Popups;
 
 /// <summary>A message with one button.</summary>
-public class MessagePopup : DialogBase
+public class MessagePopup : FramedPopup
 {
-    private RectTransform? _popupBody;
-    private CanvasGroup? _canvasGroup;
     private Label? _titleLabel;
     private Label? _messageLabel;
     private Label? _buttonLabel;
@@ -26,8 +24,7 @@ public class MessagePopup : DialogBase
         var frame = PopupFrame.Build(root, new Vector2(620, 340));
         var (button, caption) = UiKit.Button(frame.Body.GameObject, "Continue", "OK", new Vector2(0.5f, 0f), new Vector2(0, 56), new Vector2(260, 64));
         var popup = root.AddComponent<T>();
-        popup._popupBody = frame.Body;
-        popup._canvasGroup = frame.CanvasGroup;
+        popup.UseFrame(frame);
         popup._titleLabel = frame.Title;
         popup._messageLabel = frame.Message;
         popup._buttonLabel = caption;
@@ -67,18 +64,6 @@ public class MessagePopup : DialogBase
         _continueAction?.Invoke();
         AudioManager.Instance?.PlayUIMenuClick();
         CloseAndDestroy();
-    }
-
-    public override async Task PlayOpenAnimation()
-    {
-        await SimpleScaleOpen(_popupBody, _canvasGroup);
-        await base.PlayOpenAnimation();
-    }
-
-    public override async Task PlayCloseAnimation()
-    {
-        await SimpleScaleClose(_popupBody, _canvasGroup);
-        await base.PlayCloseAnimation();
     }
 }
 
