@@ -3,14 +3,16 @@ using Qrn.Client.Shell.Scenes;
 using Qrn.Client.UI.Dialogs;
 using Qrn.Engine.Objects;
 using Qrn.Shared.Records;
+using Qrn.Shared.Rules;
 
 namespace Qrn.Client.Lobby.View;
 
-/// <summary>Snapshot scenes of the lobby: a long list of rows, the new-battle dialog and the invite popup.</summary>
+/// <summary>Snapshot scenes of the lobby: a long list of rows, the new-battle dialog with and without a lore panel, and the invite popup.</summary>
 public static class LobbyPreviewScenes
 {
     public const string Lobby = "Preview Lobby";
     public const string NewBattle = "Preview New Battle";
+    public const string NewBattleLore = "Preview New Battle Lore";
     public const string Invite = "Preview Invite";
     public const string Tournaments = "Preview Lobby Tournaments";
 
@@ -21,6 +23,7 @@ public static class LobbyPreviewScenes
         Add(engine, Lobby, ui => ShowSampleRows(ui));
         Add(engine, Tournaments, ShowSampleEntries);
         Add(engine, NewBattle, _ => UIManager.Instance?.OpenDialog<MatchSettingsDialog>());
+        Add(engine, NewBattleLore, _ => ShowGeneralLore(EntityType.Octo));
         Add(engine, Invite, _ => UIManager.Instance?.OpenDialog<ShareCodePopup>()?
             .Initialize(Tournament.FormatInviteCode("ab12cd34"), MatchRowPress.InviteTitle, MatchRowPress.InviteMessage));
     }
@@ -32,6 +35,14 @@ public static class LobbyPreviewScenes
             BattleLobbyScene.Build(scene);
             scene.CreateObject("Preview").AddComponent(new Opener(open));
         });
+
+    private static void ShowGeneralLore(EntityType general)
+    {
+        var viewer = UIManager.Instance?.OpenDialog<MatchSettingsDialog>()?.generalSelectionViewer;
+        while (viewer is not null && viewer.General != general)
+            viewer.OnClickRightArrow();
+        viewer?.OnInfoButtonClick();
+    }
 
     private static void ShowSampleRows(BattleLobbyManagerUI ui)
     {
