@@ -7,12 +7,13 @@ using Qrn.Shared.Rules;
 
 namespace Qrn.Client.Lobby.View;
 
-/// <summary>Snapshot scenes of the lobby: a long list of rows, the new-battle dialog with and without a lore panel, and the invite popup.</summary>
+/// <summary>Snapshot scenes of the lobby: a long list of rows, the new-battle dialog alone, with a lore panel and for a tournament round, and the invite popup.</summary>
 public static class LobbyPreviewScenes
 {
     public const string Lobby = "Preview Lobby";
     public const string NewBattle = "Preview New Battle";
     public const string NewBattleLore = "Preview New Battle Lore";
+    public const string NewBattleTournament = "Preview New Battle Tournament";
     public const string Invite = "Preview Invite";
     public const string Tournaments = "Preview Lobby Tournaments";
 
@@ -24,6 +25,7 @@ public static class LobbyPreviewScenes
         Add(engine, Tournaments, ShowSampleEntries);
         Add(engine, NewBattle, _ => UIManager.Instance?.OpenDialog<MatchSettingsDialog>());
         Add(engine, NewBattleLore, _ => ShowGeneralLore(EntityType.Octo));
+        Add(engine, NewBattleTournament, _ => ShowTournamentRound(MapType.Forest));
         Add(engine, Invite, _ => UIManager.Instance?.OpenDialog<ShareCodePopup>()?
             .Initialize(Tournament.FormatInviteCode("ab12cd34"), MatchRowPress.InviteTitle, MatchRowPress.InviteMessage));
     }
@@ -42,6 +44,13 @@ public static class LobbyPreviewScenes
         while (viewer is not null && viewer.General != general)
             viewer.OnClickRightArrow();
         viewer?.OnInfoButtonClick();
+    }
+
+    private static void ShowTournamentRound(MapType map)
+    {
+        var dialog = UIManager.Instance?.OpenDialog<MatchSettingsDialog>();
+        dialog?.factionSelectionViewer?.OnClickRightArrow();
+        dialog?.InitializeForTournament((int)map, "preview-tournament", "preview-ticket", 2);
     }
 
     private static void ShowSampleRows(BattleLobbyManagerUI ui)
