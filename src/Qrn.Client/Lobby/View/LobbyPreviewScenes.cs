@@ -3,14 +3,17 @@ using Qrn.Client.Shell.Scenes;
 using Qrn.Client.UI.Dialogs;
 using Qrn.Engine.Objects;
 using Qrn.Shared.Records;
+using Qrn.Shared.Rules;
 
 namespace Qrn.Client.Lobby.View;
 
-/// <summary>Snapshot scenes of the lobby: a long list of rows, the new-battle dialog and the invite popup.</summary>
+/// <summary>Snapshot scenes of the lobby: a long list of rows, the new-battle dialog alone, with a lore panel and for a tournament round, and the invite popup.</summary>
 public static class LobbyPreviewScenes
 {
     public const string Lobby = "Preview Lobby";
     public const string NewBattle = "Preview New Battle";
+    public const string NewBattleLore = "Preview New Battle Lore";
+    public const string NewBattleTournament = "Preview New Battle Tournament";
     public const string Invite = "Preview Invite";
     public const string Tournaments = "Preview Lobby Tournaments";
 
@@ -21,6 +24,8 @@ public static class LobbyPreviewScenes
         Add(engine, Lobby, ui => ShowSampleRows(ui));
         Add(engine, Tournaments, ShowSampleEntries);
         Add(engine, NewBattle, _ => UIManager.Instance?.OpenDialog<MatchSettingsDialog>());
+        Add(engine, NewBattleLore, _ => ShowGeneralLore(EntityType.Octo));
+        Add(engine, NewBattleTournament, _ => ShowTournamentRound(MapType.Forest));
         Add(engine, Invite, _ => UIManager.Instance?.OpenDialog<ShareCodePopup>()?
             .Initialize(Tournament.FormatInviteCode("ab12cd34"), MatchRowPress.InviteTitle, MatchRowPress.InviteMessage));
     }
@@ -32,6 +37,21 @@ public static class LobbyPreviewScenes
             BattleLobbyScene.Build(scene);
             scene.CreateObject("Preview").AddComponent(new Opener(open));
         });
+
+    private static void ShowGeneralLore(EntityType general)
+    {
+        var viewer = UIManager.Instance?.OpenDialog<MatchSettingsDialog>()?.generalSelectionViewer;
+        while (viewer is not null && viewer.General != general)
+            viewer.OnClickRightArrow();
+        viewer?.OnInfoButtonClick();
+    }
+
+    private static void ShowTournamentRound(MapType map)
+    {
+        var dialog = UIManager.Instance?.OpenDialog<MatchSettingsDialog>();
+        dialog?.factionSelectionViewer?.OnClickRightArrow();
+        dialog?.InitializeForTournament((int)map, "preview-tournament", "preview-ticket", 2);
+    }
 
     private static void ShowSampleRows(BattleLobbyManagerUI ui)
     {

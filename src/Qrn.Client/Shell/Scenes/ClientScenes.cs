@@ -22,7 +22,7 @@ public static class ClientScenes
     /// <summary>The dialogs the shell's manager can open, each once.</summary>
     public static readonly IReadOnlyList<Type> DialogTypes =
         [typeof(MessagePopup), typeof(NoNetworkPopup), typeof(ConfirmationPopup), typeof(LoadingPopup), typeof(FindingOpponentPopup),
-         typeof(MatchSettingsDialog), typeof(ShareCodePopup), .. MatchDialogs.Types];
+         typeof(MatchSettingsDialog), typeof(Lobby.Choosers.SelectionViewerInfoPanel), typeof(ShareCodePopup), .. MatchDialogs.Types];
 
     /// <param name="addServices">Adds the run's service objects (the application object first) to the start
     /// scene; none runs the shell alone.</param>
@@ -51,6 +51,7 @@ public static class ClientScenes
         engine.Templates.Register(LoadingPopup.Build);
         engine.Templates.Register(FindingOpponentPopup.Build);
         engine.Templates.Register(MatchSettingsDialog.Build);
+        engine.Templates.Register(Lobby.Choosers.SelectionViewerInfoPanel.Build);
         engine.Templates.Register(ShareCodePopup.Build);
         MatchDialogs.RegisterDialogTemplates(engine);
     }
