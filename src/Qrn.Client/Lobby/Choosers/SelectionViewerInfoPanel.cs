@@ -10,13 +10,11 @@ namespace Qrn.Client.Lobby.Choosers;
 
 /// <summary>The lore of a chooser's entry over the setup dialog: its picture, name, title and story. Closing it
 /// returns to the dialog underneath.</summary>
-public sealed class SelectionViewerInfoPanel : DialogBase
+public sealed class SelectionViewerInfoPanel : FramedPopup
 {
     private static readonly Vector2 BodySize = new(640, 420);
     private static readonly Vector2 PictureSize = new(200, 200);
 
-    private RectTransform? _popupBody;
-    private CanvasGroup? _canvasGroup;
 
     public Image? focusedImage { get; private set; }
     public Label? nameLabel { get; private set; }
@@ -29,8 +27,7 @@ public sealed class SelectionViewerInfoPanel : DialogBase
         frame.Title.GameObject.SetActive(false);
         frame.Message.GameObject.SetActive(false);
         var panel = root.AddComponent<SelectionViewerInfoPanel>();
-        panel._popupBody = frame.Body;
-        panel._canvasGroup = frame.CanvasGroup;
+        panel.UseFrame(frame);
         var body = frame.Body.GameObject;
         var picture = body.CreateRect("Focused Image", new Vector2(0f, 1f), new Vector2(40 + PictureSize.X / 2, -40 - PictureSize.Y / 2), PictureSize);
         panel.focusedImage = picture.Add<Image>();
@@ -68,17 +65,5 @@ public sealed class SelectionViewerInfoPanel : DialogBase
             titleLabel.Text = title;
         if (loreDescriptionLabel is not null)
             loreDescriptionLabel.Text = lore;
-    }
-
-    public override async Task PlayOpenAnimation()
-    {
-        await SimpleScaleOpen(_popupBody, _canvasGroup);
-        await base.PlayOpenAnimation();
-    }
-
-    public override async Task PlayCloseAnimation()
-    {
-        await SimpleScaleClose(_popupBody, _canvasGroup);
-        await base.PlayCloseAnimation();
     }
 }

@@ -16,12 +16,10 @@ namespace Qrn.Client.Lobby.View;
 /// Faction, general and map before a match. Opened as it is for a skirmish; the bracket pins the map and names
 /// the round with <see cref="InitializeForTournament"/>.
 /// </summary>
-public sealed class MatchSettingsDialog : DialogBase, IMatchSetupScreens
+public sealed class MatchSettingsDialog : FramedPopup, IMatchSetupScreens
 {
     private static readonly Vector2 BodySize = new(900, 560);
 
-    private RectTransform? _popupBody;
-    private CanvasGroup? _canvasGroup;
     private TournamentRoundEntry? _round;
     private Action? _onMatchStarted;
 
@@ -40,8 +38,7 @@ public sealed class MatchSettingsDialog : DialogBase, IMatchSetupScreens
         frame.Title.Text = "New Battle";
         frame.Message.GameObject.SetActive(false);
         var dialog = root.AddComponent<MatchSettingsDialog>();
-        dialog._popupBody = frame.Body;
-        dialog._canvasGroup = frame.CanvasGroup;
+        dialog.UseFrame(frame);
         var body = frame.Body.GameObject;
         var library = EntityBodyLibrary.Create(root.Engine);
         float gap = SelectionViewer.Size.X + 40;
@@ -114,17 +111,5 @@ public sealed class MatchSettingsDialog : DialogBase, IMatchSetupScreens
         }
 
         SceneSwitcher.SwitchToGameplay();
-    }
-
-    public override async Task PlayOpenAnimation()
-    {
-        await SimpleScaleOpen(_popupBody, _canvasGroup);
-        await base.PlayOpenAnimation();
-    }
-
-    public override async Task PlayCloseAnimation()
-    {
-        await SimpleScaleClose(_popupBody, _canvasGroup);
-        await base.PlayCloseAnimation();
     }
 }
