@@ -22,6 +22,8 @@ public static class MatchPreview
 {
     public enum Step
     {
+        /// <summary>A new match: no command yet, player 1 to move.</summary>
+        Start,
         Board,
         UnitSelected,
         SpawnPicker,
@@ -47,7 +49,7 @@ public static class MatchPreview
     private static void Build(Scene scene, MapType map, Step step)
     {
         ClientScenes.AddManagers(scene);
-        var record = DemoMatch.Create(map, rounds: 4);
+        var record = DemoMatch.Create(map, rounds: step == Step.Start ? 0 : 4);
         if (step == Step.Finished)
             record.Commands!.Add(new SurrenderGameAction { Player1Surrendered = false }.Serialize());
         MatchScene.Build(scene, controller =>

@@ -28,13 +28,14 @@ public sealed class GameManagerTests : IDisposable
     private readonly RecordingMatchView _view = new();
     private readonly List<ViewOutcomeBody> _outcomes = [];
     private GameObject? _screen;
+    private CurrentMatchIds _ids = new("m1", null, null);
 
     public GameManagerTests()
     {
         _database = new InMemoryDocumentDatabase(_loop.Engine.MainThread);
         var delays = new FrameDelays(_loop.Engine.Waits);
         GameManager.RunServices = new MatchScreenServices(
-            () => new CurrentMatchIds("m1", null, null),
+            () => _ids,
             (matchId, tournamentId, ticketId) => new MatchDataHandler(
                 matchId, tournamentId, ticketId, _database, _choices, new Connected(), _loop.Engine.Bus, delays, _loop.Log),
             () => Me,
@@ -118,6 +119,18 @@ public sealed class GameManagerTests : IDisposable
         _loop.Main(message.OnClick_Continue);
         _loop.Seconds(2);
         Assert.True(SceneSwitcher.IsActiveScene(SceneSwitcher.SCENE.BattleLobby), why);
+    }
+
+    [Fact]
+    public void A_tournament_round_whose_tournament_cannot_be_read_is_left_with_the_same_message()
+    {
+        _ids = new CurrentMatchIds("m1", "no-such-tournament", "ticket-1");
+        var controller = OpenScreen();
+        _loop.Seconds(6);
+
+        Assert.False(LoadingPopupOpen);
+        Assert.Equal(GameManager.LoadFailedMessage, UIManager.Instance!.GetDialog<MessagePopup>()?.Message);
+        Assert.False(controller.IsLoaded);
     }
 
     [Fact]
