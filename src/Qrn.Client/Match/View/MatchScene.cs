@@ -49,6 +49,9 @@ public static class MatchScene
         map.SetAvatarVisibility = (entity, visible) => spawner.GetEntityBody(entity.EntityId)?.SetAvatarVisibility(visible, entity);
         board.AddComponent(new InputManagerLegacy { gameMap = map, mainCamera = camera, gameManager = controller });
 
+        // The coordinate labels are a developer's overlay, off unless switched on.
+        board.AddComponent(new Coordinates { gameMap = map, coordinateTextHolder = board.CreateChild("Coordinate Labels") });
+
         controller.View = new MatchSceneView(map, positions, spawner, library, effects, hud, menu, snap, camera);
         configure?.Invoke(controller);
         scene.CreateObject("GameManager").AddComponent(controller);
