@@ -19,7 +19,7 @@ public sealed class LobbyScreenTests : IDisposable
 
     public LobbyScreenTests() => _loop.StartManagers();
 
-    public void Dispose() => MatchSettingsDialog.Service = null;
+    public void Dispose() => SetupScreens.Service = null;
 
     private sealed class RefusingService : IMatchSetupService
     {
@@ -56,7 +56,7 @@ public sealed class LobbyScreenTests : IDisposable
     public void The_arrows_choose_what_the_skirmish_request_sends(string clicks, MapType map, FactionType faction, EntityType general)
     {
         var service = new AcceptingService();
-        MatchSettingsDialog.Service = service;
+        SetupScreens.Service = service;
         var dialog = _loop.Main(() => UIManager.Instance!.OpenDialog<MatchSettingsDialog>()!);
         foreach (var arrow in clicks.Split(',', StringSplitOptions.RemoveEmptyEntries))
         {
@@ -68,6 +68,22 @@ public sealed class LobbyScreenTests : IDisposable
 
         Assert.Equal(new MatchChoice((int)map, faction, general), Assert.Single(service.Skirmishes));
         Assert.Null(UIManager.Instance!.GetDialog<MatchSettingsDialog>());
+        Assert.True(SceneSwitcher.IsActiveScene(SceneSwitcher.SCENE.GamePlay));
+    }
+
+    [Fact]
+    public void The_main_menus_quick_battle_joins_a_desert_skirmish_and_enters_it()
+    {
+        var service = new AcceptingService();
+        SetupScreens.Service = service;
+        _loop.Load(SceneSwitcher.mainMenu);
+
+        var quickBattle = _loop.Engine.Scenes.ActiveScene!.RootObjects.Select(root => root.FindChild(Qrn.Client.Shell.Scenes.MainMenuScene.PracticeCaption))
+            .First(found => found is not null)!.GetComponent<Button>()!;
+        _loop.Main(quickBattle.SimulateClick);
+        _loop.Seconds(1);
+
+        Assert.Equal(SetupScreens.QuickBattle, Assert.Single(service.Skirmishes));
         Assert.True(SceneSwitcher.IsActiveScene(SceneSwitcher.SCENE.GamePlay));
     }
 
@@ -96,7 +112,7 @@ public sealed class LobbyScreenTests : IDisposable
     public void A_refused_tournament_round_leaves_only_the_failure_message_up()
     {
         var service = new RefusingService();
-        MatchSettingsDialog.Service = service;
+        SetupScreens.Service = service;
         var dialog = _loop.Main(() => UIManager.Instance!.OpenDialog<MatchSettingsDialog>()!);
         _loop.Main(() => dialog.InitializeForTournament((int)MapType.Lava, "t1", "e1", 2));
         Assert.Equal(new MatchChoice(2, FactionType.Versai, EntityType.Wizard), dialog.Choice);

@@ -77,17 +77,6 @@ public sealed class ClientScenesTests : IDisposable
     }
 
     [Fact]
-    public void The_main_menus_match_screen_button_opens_the_match_screen()
-    {
-        _loop.StartManagers();
-        _loop.Load(SceneSwitcher.mainMenu);
-
-        _loop.Main(() => ButtonIn(MainMenuScene.PracticeCaption).SimulateClick());
-        _loop.Frame();
-        Assert.Equal(SceneSwitcher.gamePlay, _loop.Engine.Scenes.ActiveScene?.Name);
-    }
-
-    [Fact]
     public void Every_scene_of_the_game_is_registered()
     {
         foreach (var scene in Enum.GetValues<SceneSwitcher.SCENE>())

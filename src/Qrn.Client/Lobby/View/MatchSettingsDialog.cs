@@ -2,9 +2,6 @@ using System.Numerics;
 using Qrn.Client.Lobby.Choosers;
 using Qrn.Client.Lobby.Setup;
 using Qrn.Client.Match.Bodies;
-using Qrn.Client.Shell;
-using Qrn.Client.Services.Analytics;
-using Qrn.Client.UI.Dialogs;
 using Qrn.Client.UI.Popups;
 using Qrn.Client.UI.Widgets;
 using Qrn.Engine.Objects;
@@ -16,7 +13,7 @@ namespace Qrn.Client.Lobby.View;
 /// Faction, general and map before a match. Opened as it is for a skirmish; the bracket pins the map and names
 /// the round with <see cref="InitializeForTournament"/>.
 /// </summary>
-public sealed class MatchSettingsDialog : FramedPopup, IMatchSetupScreens
+public sealed class MatchSettingsDialog : FramedPopup
 {
     private static readonly Vector2 BodySize = new(900, 560);
 
@@ -26,9 +23,6 @@ public sealed class MatchSettingsDialog : FramedPopup, IMatchSetupScreens
     public FactionSelectionViewer? factionSelectionViewer { get; private set; }
     public GeneralSelectionViewer? generalSelectionViewer { get; private set; }
     public MapSelectionViewer? mapSelectionViewer { get; private set; }
-
-    /// <summary>The service calls; set by whoever holds the service client. Without it a confirm reports the failure.</summary>
-    public static IMatchSetupService? Service { get; set; }
 
     public MatchChoice Choice => new(mapSelectionViewer!.MapID, factionSelectionViewer!.Faction, generalSelectionViewer!.General);
 
@@ -64,52 +58,13 @@ public sealed class MatchSettingsDialog : FramedPopup, IMatchSetupScreens
 
     public void ConfirmSelection() => _ = ConfirmSelectionAsync();
 
-    private async Task ConfirmSelectionAsync()
+    private Task ConfirmSelectionAsync()
     {
         var choice = Choice;
         var round = _round;
         var onStarted = _onMatchStarted;
-        var log = Engine.Log;
-        var analytics = Engine.World.FindFirst<AnalyticsComponent>()?.Analytics;
+        var screens = new SetupScreens(Engine);
         CloseAndDestroy();
-        if (Service is not { } service)
-        {
-            log.Error("Match setup has no service to call");
-            ShowFailure();
-            return;
-        }
-
-        var setup = new MatchSetup(service, () => App.Instance?.UserManager?.UserPublicData?.Username, this, log);
-        setup.Started += (name, id) =>
-        {
-            if (name == "start_skirmish")
-            {
-                analytics?.SendStartSkirmishEvent(id);
-            }
-            else
-            {
-                analytics?.SendStartTournamentEvent(id);
-            }
-        };
-        await setup.ConfirmAsync(choice, round, onStarted);
-    }
-
-    public void OpenFindingOpponent() => UIManager.Instance?.OpenDialog<FindingOpponentPopup>();
-
-    public void CloseFindingOpponent() => UIManager.Instance?.CloseDialog<FindingOpponentPopup>();
-
-    public void ShowFailure() =>
-        UIManager.Instance?.OpenDialog<MessagePopup>()?.Initialize("", MatchSetup.FailureTitle, MatchSetup.FailureButton, null);
-
-    public void EnterMatch(string matchId, string? tournamentId, string? ticketId)
-    {
-        if (App.Instance is { } app)
-        {
-            app.CurrentMatchId = matchId;
-            app.CurrentTournamentId = tournamentId;
-            app.CurrentTournamentTicketId = ticketId;
-        }
-
-        SceneSwitcher.SwitchToGameplay();
+        return screens.StartAsync(choice, round, onStarted);
     }
 }

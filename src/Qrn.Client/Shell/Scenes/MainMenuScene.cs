@@ -1,4 +1,5 @@
 using System.Numerics;
+using Qrn.Client.Lobby.View;
 using Qrn.Client.Services.Environments;
 using Qrn.Client.Services.Utilities;
 using Qrn.Client.Shell.Audio;
@@ -20,7 +21,7 @@ public static class MainMenuScene
         ("Profile", SceneSwitcher.SCENE.UserProfile),
     ];
 
-    public const string PracticeCaption = "Match Screen";
+    public const string PracticeCaption = "Quick Battle";
 
     public static void Build(Scene scene)
     {
@@ -45,7 +46,7 @@ public static class MainMenuScene
         practice.Clicked.Add(() =>
         {
             AudioManager.Instance?.PlayUIMenuClick();
-            SceneSwitcher.SwitchToGameplay();
+            _ = new SetupScreens(canvas.Engine).StartAsync(SetupScreens.QuickBattle, null, null);
         });
         var environment = App.Instance?.Env ?? new EnvironmentProd();
         UiKit.Text(canvas, "Version", VersionLabel.Text(ApplicationVersion, environment), new Vector2(1f, 0f), new Vector2(-170, 24),

@@ -40,7 +40,7 @@ public sealed class ShellServices(IBackend backend, IEnvironment environment, st
         var monitor = new NetworkDisconnectManager(new SystemReachability(environment.ServiceUrl), pinger, engine.Bus, popups, engine.Waits, log);
         var api = new ApiCommunicator(environment, http, tokens, monitor, delays, log);
         _owned.Add(api);
-        MatchSettingsDialog.Service = new ApiMatchSetupService(api);
+        SetupScreens.Service = new ApiMatchSetupService(api);
         var push = new PushTokenRequester(backend.Push, log);
 
         var app = new App(new AppDependencies(
