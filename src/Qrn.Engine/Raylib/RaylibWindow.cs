@@ -81,6 +81,7 @@ public sealed class RaylibWindow : IPlatformWindow, IDisposable
         {
             // Render textures are stored bottom-up.
             Rl.ImageFlipVertical(ref image);
+            DropAlpha(ref image);
             return Rl.ExportImage(image, path);
         }
         finally
@@ -89,12 +90,19 @@ public sealed class RaylibWindow : IPlatformWindow, IDisposable
         }
     }
 
+    /// <summary>
+    /// Blending translucent drawings also lowers the canvas's alpha, which the window ignores but a PNG keeps, so a
+    /// viewer would lay the picture over its own background. A snapshot is what the player saw: opaque.
+    /// </summary>
+    private static void DropAlpha(ref Raylib_cs.Image image) => Rl.ImageFormat(ref image, Raylib_cs.PixelFormat.UncompressedR8G8B8);
+
     /// <summary>Writes what the window last showed (canvas and bars) to a PNG file.</summary>
     public bool SaveWindow(string path)
     {
         var image = Rl.LoadImageFromScreen();
         try
         {
+            DropAlpha(ref image);
             return Rl.ExportImage(image, path);
         }
         finally
