@@ -210,6 +210,7 @@ public sealed partial class GameManager : Component, IPlaybackController
         _playback = new ResultPlayback(animator, Engine.Log);
         _playback.StateLoaded += OnStateLoaded;
         _playback.ResultPlayed += OnResultPlayed;
+        _playback.Stopped += () => View?.StopAllAnimations();
         _playback.Attach(root);
         _input = new MatchInput(_playback, UserId, () => _matchDataHandler?.HasPendingChoice ?? false, MakeChoice)
         {

@@ -18,6 +18,9 @@ public interface IMatchView
     /// <summary>Redraws the board from scratch for a state shown at once.</summary>
     void ShowState(GameState state, bool iAmPlayer1, string? opponentName, bool isMyTurn);
 
+    /// <summary>Stops the bodies' glides where they are, without finishing them.</summary>
+    void StopAllAnimations();
+
     /// <summary>Fog and tile owners after a result has played.</summary>
     void UpdateFogAndOwners(GameState state);
 

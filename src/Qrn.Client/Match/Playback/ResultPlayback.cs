@@ -27,6 +27,9 @@ public sealed class ResultPlayback
     /// <summary>A state was shown at once (a jump); the board redraws it from scratch.</summary>
     public event Action<GameState>? StateLoaded;
 
+    /// <summary>Playback stopped: whatever the bodies were animating stops where it is.</summary>
+    public event Action? Stopped;
+
     /// <summary>A result finished playing; fog and tile owners are recomputed for the shown state.</summary>
     public event Action<GameState>? ResultPlayed;
 
@@ -152,6 +155,7 @@ public sealed class ResultPlayback
         _pendingActionQueue.Clear();
         PlaybackIsPaused = true;
         IsPlayingVisualChange = false;
+        Stopped?.Invoke();
     }
 
     public void Playback_GoToEnd()

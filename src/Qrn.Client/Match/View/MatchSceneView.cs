@@ -10,6 +10,7 @@ using Qrn.Client.Match.Selection;
 using Qrn.Client.Services.Match;
 using Qrn.Client.UI.Dialogs;
 using Qrn.Engine.Board;
+using Qrn.Engine.Objects;
 using Qrn.Shared.Records;
 using Qrn.Shared.Rules;
 
@@ -82,6 +83,15 @@ public sealed class MatchSceneView(
                 _ = entity.IsPlanted ? body.PlayPlantAnimation() : body.PlayIdleAnimation();
             else if (entity.Type == EntityType.Base)
                 body.SetBaseDamageSprite(Library.GetBaseDamagedSprite(entity.Faction, entity.IsPlayer1, entity.Hp));
+        }
+    }
+
+    public void StopAllAnimations()
+    {
+        foreach (var body in Bodies.Bodies.Values)
+        {
+            if (body.IsAlive())
+                body.StopMovementTweens();
         }
     }
 

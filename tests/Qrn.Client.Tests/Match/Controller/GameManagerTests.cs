@@ -148,6 +148,10 @@ public sealed class GameManagerTests : IDisposable
         _loop.Main(_view.ClosePlaybackDialog);
         Assert.Equal(1, controller.GetGameState()!.CurrentActionId);
         Assert.Contains("Menu True", _view.Calls);
+
+        // Jumping to the latest state first stops whatever the bodies were doing, then redraws the board.
+        int stop = _view.Calls.LastIndexOf("Stop animations");
+        Assert.True(stop >= 0 && stop < _view.Calls.FindLastIndex(c => c.StartsWith("ShowState 1", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -28,6 +28,8 @@ internal sealed class RecordingMatchView : IMatchView, IVisualNodeHandler
         Calls.Add("ShowState " + state.CurrentActionId + " vs " + (opponentName ?? "nobody") + (isMyTurn ? " my turn" : " their turn"));
     }
 
+    public void StopAllAnimations() => Calls.Add("Stop animations");
+
     public void UpdateFogAndOwners(GameState state) => Calls.Add("Fog " + state.CurrentActionId);
 
     public void ShowSelection(MatchSelection? selection, TapOutcome outcome) => Calls.Add("Selection " + outcome);
