@@ -52,36 +52,49 @@ public class MatchFrameBenchmarks
         _platform = RaylibPlatform.Open(new RaylibWindowOptions(Title: "QRN bench", TargetFrameRate: 0));
         _rig = new MatchScreenRig(MatchScreenRig.StoredMatch(1000), _platform.Services);
         _host = new RaylibHost(_platform, _rig.Engine);
-        _rig.OpenToEntryView(Frame);
+        _rig.OpenToEntryView(() => Frame());
         for (var i = 0; i < 150; i++)
             Frame();
-        _rig.Controller!.View!.ClosePlaybackDialog();
-        _rig.Controller.Playback_GoToStart();
-        _rig.Controller.Playback_TogglePausePlay();
+        _rig.Engine.RunOnMainThread(() =>
+        {
+            _rig.Controller!.View!.ClosePlaybackDialog();
+            _rig.Controller.Playback_GoToStart();
+            _rig.Controller.Playback_TogglePausePlay();
+        });
     }
 
     [GlobalCleanup]
     public void CloseWindow() => _platform.Dispose();
 
+    /// <summary>The whole frame: update, every draw call, scaling the canvas into the window and presenting it.</summary>
     [Benchmark(OperationsPerInvoke = Frames)]
-    public void FrameDuringPlayback()
+    public void FrameDuringPlayback() => PlayFrames(present: true);
+
+    /// <summary>The game's share of the frame: update and draw submission, the canvas finished but not shown.</summary>
+    [Benchmark(OperationsPerInvoke = Frames)]
+    public void UpdateAndSubmitDuringPlayback() => PlayFrames(present: false);
+
+    private void PlayFrames(bool present)
     {
         for (var i = 0; i < Frames; i++)
         {
             if (_rig.Controller!.PlaybackIsPaused || !_rig.Controller.IsPlayingVisualChange && _rig.Controller.IsAtCurrentState)
             {
                 // The replay reached the end: play it again from the start so every frame measured is a playing one.
-                _rig.Controller.Playback_GoToStart();
-                _rig.Controller.Playback_TogglePausePlay();
+                _rig.Engine.RunOnMainThread(() =>
+                {
+                    _rig.Controller.Playback_GoToStart();
+                    _rig.Controller.Playback_TogglePausePlay();
+                });
             }
 
-            Frame();
+            Frame(present);
         }
     }
 
-    private void Frame()
+    private void Frame(bool present = true)
     {
         _rig.Advance();
-        _host.RunFrame();
+        _host.RunFrame(present);
     }
 }

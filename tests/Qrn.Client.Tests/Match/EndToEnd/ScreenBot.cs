@@ -128,8 +128,12 @@ internal sealed class ScreenBot
                 if (Tap(screen, spawnTile) != TapOutcome.SpawnPickerOpened)
                     break;
                 Assert.True(_client.View.Hud.SpawnPicker.IsShown);
-                Choose(_client.View.Hud.SpawnPicker, type);
-                _client.View.Hud.SpawnPicker.ConfirmSelection();
+                // Button presses run on the client's main thread, as a click in a frame does.
+                _client.Loop.Start(() =>
+                {
+                    Choose(_client.View.Hud.SpawnPicker, type);
+                    _client.View.Hud.SpawnPicker.ConfirmSelection();
+                });
                 return Sent(text);
             }
         }
@@ -141,7 +145,7 @@ internal sealed class ScreenBot
     {
         var button = _client.View.Hud.EndTurnButton.button!;
         Assert.True(button.Interactable);
-        button.SimulateClick();
+        _client.Loop.Start(button.SimulateClick);
         Assert.False(button.Interactable);
         return Sent("et:");
     }
