@@ -58,6 +58,7 @@ public sealed class BoardNodeHandler(GameManager controller, MatchSceneView view
                 return Task.CompletedTask;
             case DeclareWinnerVisualChangeAction winner:
                 log.Info("Processing declare winner...");
+                view.Hud.EndTurnButton.SetIsMyTurn(false);
                 controller.ShowEndDialog(winner.Player1 == controller.iAmPlayer1);
                 return Task.CompletedTask;
             case ChangeTileOwnerVisualChangeAction owner:

@@ -56,7 +56,8 @@ public sealed class MatchSceneView(
         Map.ResetAllMapTilesState();
         CreateEntityBodies(state);
         Hud.EnergyIndicator.UpdateEnergyText(state.MyEnergy(iAmPlayer1));
-        Hud.EndTurnButton.SetIsMyTurn(state.IsMyTurn(iAmPlayer1));
+        // A finished match has no turn left to end.
+        Hud.EndTurnButton.SetIsMyTurn(state.IsMyTurn(iAmPlayer1) && !state.IsGameOver);
         Hud.OpponentTurnIndicator.SetColor(!iAmPlayer1);
         Hud.OpponentTurnIndicator.SetOpponent(opponentName, isMyTurn);
         UpdateFogAndOwners(state);

@@ -8,6 +8,7 @@ namespace Qrn.Client.Shell.Scenes;
 public static class PreviewScenes
 {
     public const string Popups = "Preview Popups";
+    public const string TwoLineTitle = "Preview Two-Line Title";
 
     public static void Register(Engine.Engine engine)
     {
@@ -24,6 +25,19 @@ public static class PreviewScenes
             MainMenuScene.Build(scene);
             scene.CreateObject("Preview").AddComponent<PreviewOpener>();
         });
+        engine.Scenes.Register(TwoLineTitle, scene =>
+        {
+            ClientScenes.AddManagers(scene);
+            MainMenuScene.Build(scene);
+            scene.CreateObject("Preview").AddComponent<TwoLineTitleOpener>();
+        });
+    }
+
+    /// <summary>The longest popup title the game uses: the surrender question on two lines.</summary>
+    private sealed class TwoLineTitleOpener : Engine.Objects.Component
+    {
+        protected override void Start() =>
+            UIManager.Instance?.OpenDialog<ConfirmationPopup>()?.Initialize("", "Are you sure you want to\nsurrender?", "CONFIRM", "CANCEL", null);
     }
 
     private sealed class PreviewOpener : Engine.Objects.Component

@@ -19,8 +19,12 @@ internal sealed record PopupFrame(CanvasGroup CanvasGroup, RectTransform Body, L
         var body = UiKit.Panel(root, "Body", UiKit.Center, Vector2.Zero, bodySize, UiKit.PanelColor, 18f);
         UiKit.Edge(body, UiKit.PanelEdge);
         var bodyObject = body.GameObject;
-        var title = UiKit.Text(bodyObject, "Title", "", new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(bodySize.X - 40, 48), 32f,
+        // Room for a title of two lines ("Are you sure you want to\nsurrender?"), which shrinks a little to fit.
+        var title = UiKit.Text(bodyObject, "Title", "", new Vector2(0.5f, 1f), new Vector2(0, -50), new Vector2(bodySize.X - 40, 76), 32f,
             color: UiKit.Accent);
+        title.AutoSize = true;
+        title.FontSizeMin = 22f;
+        title.FontSizeMax = 32f;
         var message = UiKit.Text(bodyObject, "Message", "", UiKit.Center, new Vector2(0, 10), new Vector2(bodySize.X - 60, bodySize.Y - 190), 24f);
         return new PopupFrame(group, body.RectTransform, title, message);
     }

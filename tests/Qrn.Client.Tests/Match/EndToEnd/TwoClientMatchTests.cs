@@ -89,6 +89,7 @@ public sealed class TwoClientMatchTests : IAsyncLifetime
         Assert.True(used.IsSupersetOf(["sp", "mc", "ae", "hc", "ws", "et"]), "Commands used: " + string.Join(" ", record.Commands!));
         Assert.Contains(record.Commands!, c => c.StartsWith("sp:Wizard", StringComparison.Ordinal));
         Assert.All(screens, s => Assert.True(s.GetGameState()!.IsGameOver));
+        Assert.All(new[] { one, two }, c => Assert.False(c.View.Hud.EndTurnButton.button!.Interactable));
     }
 
     /// <summary>Once a command has played, every unit of the state has one body standing on its tile, and no other body is left.</summary>
