@@ -42,3 +42,8 @@ public sealed class MakeChoiceFailureEvent
 {
     public GameStateAction? FailedChoice { get; set; }
 }
+
+/// <summary>The offerwall handler checked the stored consent answer and started attribution; raised once per run.</summary>
+public sealed class AttributionReadyEvent
+{
+}
