@@ -24,7 +24,7 @@ public sealed class DesktopNotifier(EngineLog log, Func<string?>? pathVariable =
             if (!_looked)
             {
                 _looked = true;
-                _program = Find(pathVariable?.Invoke() ?? Environment.GetEnvironmentVariable("PATH"));
+                _program = Find(pathVariable is null ? Environment.GetEnvironmentVariable("PATH") : pathVariable());
                 if (_program is null)
                     log.Info("No desktop notification service was found; notices are shown in the window only.");
             }

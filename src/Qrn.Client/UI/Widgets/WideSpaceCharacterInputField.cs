@@ -25,9 +25,10 @@ public sealed class WideSpaceCharacterInputField : Component
     {
         if (hasInitialized)
             ClearInput();
-        else
-            _ = Initialize();
     }
+
+    // The first enable's set-up waits for Start, so a field built at run time has its references by then.
+    protected override void Start() => _ = Initialize();
 
     private async Task Initialize()
     {
