@@ -7,7 +7,7 @@ namespace Qrn.Client.Services.Push;
 
 /// <summary>What the push manager is handed by the start-up wiring (or a test).</summary>
 /// <param name="RegisterDeviceToken">"/User/RegisterDeviceToken"; null is a refused or failed call.</param>
-/// <param name="SignedInUserId">The current user once the start-up sign-in has finished; null before.</param>
+/// <param name="SignedInUserId">The current user; null while nobody is signed in (before the start-up sign-in).</param>
 /// <param name="ShownMatchId">The match the match screen shows, or null on any other screen.</param>
 public sealed record PushServices(
     IPushMessaging Messaging,
@@ -55,6 +55,9 @@ public sealed class PushNotifications(PushServices services) : Singleton<PushNot
             if (IsAllowed)
                 _ = RequestDeviceToken();
         });
+        // A remembered user is signed in before this manager exists: its login event has gone by.
+        if (IsAllowed && Services.SignedInUserId() is not null)
+            _ = RequestDeviceToken();
     }
 
     protected override void OnDisable()

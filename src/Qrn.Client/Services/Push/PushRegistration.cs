@@ -18,7 +18,7 @@ public sealed class PushRegistration
     private (string User, string Token)? _sent;
 
     /// <param name="register">The service's "/User/RegisterDeviceToken"; null is a refused or failed call.</param>
-    /// <param name="signedInUser">The current user once the start-up sign-in has finished; null before.</param>
+    /// <param name="signedInUser">The current user; null while nobody is signed in, so a request would carry no token.</param>
     /// <param name="isAllowed">Whether the player allowed push notifications.</param>
     public PushRegistration(IPushMessaging messaging, Func<string, Task<string?>> register, Func<string?> signedInUser, Func<bool> isAllowed, EngineLog log)
     {

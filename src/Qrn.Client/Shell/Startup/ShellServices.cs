@@ -79,7 +79,7 @@ public sealed class ShellServices(IBackend backend, IEnvironment environment, st
         scene.CreateObject("PushNotifications").AddComponent(new PushNotifications(new PushServices(
             backend.Push,
             api.RegisterDeviceToken,
-            () => app.AuthManager is { Initialization.IsCompleted: true } auth ? auth.UserId : null,
+            () => app.AuthManager?.UserId,
             () => SceneSwitcher.IsActiveScene(SceneSwitcher.SCENE.GamePlay) ? app.CurrentMatchId : null,
             new WindowPushPresenter(engine, new DesktopNotifier(engine.Log)))));
         OfferwallHandler.RunServices = new OfferwallServices(

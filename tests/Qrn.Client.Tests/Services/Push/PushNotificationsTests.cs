@@ -30,9 +30,12 @@ public sealed class PushNotificationsTests
             _sent.Add((_user, token));
             return Task.FromResult<string?>("ok");
         }, () => _user, () => _shownMatch, new RecordingPresenter(_shown));
+        _services = services;
         _push = _loop.CreateObject("PushNotifications").AddComponent(new PushNotifications(services));
         _loop.Frame();
     }
+
+    private readonly PushServices _services;
 
     private sealed class RecordingPresenter(List<PushNotice> shown) : IPushPresenter
     {
@@ -90,6 +93,21 @@ public sealed class PushNotificationsTests
         _loop.Events.Publish(new PlayerLoginEvent());
         _loop.Frames(3);
         Assert.Equal([("anon-1", Token)], _sent);
+    }
+
+    [Fact]
+    public void A_remembered_user_signed_in_before_the_manager_existed_is_registered_when_it_starts()
+    {
+        _push.GameObject.Destroy();
+        _loop.Frame();
+        PushNotifications.Instance = null;
+        (_user, _shownMatch) = ("remembered", null);
+        _loop.Engine.Settings.SetInt(PushNotifications.KeyAllowPushNotifications, 1);
+
+        _loop.CreateObject("PushNotifications").AddComponent(new PushNotifications(_services));
+        _loop.Frames(3);
+
+        Assert.Equal([("remembered", Token)], _sent);
     }
 
     [Theory]
