@@ -29,6 +29,7 @@ namespace Qrn.Client.Shell.Startup;
 public sealed class ShellServices(IBackend backend, IEnvironment environment, string profileFolder, HttpMessageHandler http) : IDisposable
 {
     private readonly List<IDisposable> _owned = [];
+    private OfferwallServices? _offerwall;
 
     public App? App { get; private set; }
 
@@ -82,7 +83,7 @@ public sealed class ShellServices(IBackend backend, IEnvironment environment, st
             () => app.AuthManager?.UserId,
             () => SceneSwitcher.IsActiveScene(SceneSwitcher.SCENE.GamePlay) ? app.CurrentMatchId : null,
             new WindowPushPresenter(engine, new DesktopNotifier(engine.Log)))));
-        OfferwallHandler.RunServices = new OfferwallServices(
+        OfferwallHandler.RunServices = _offerwall = new OfferwallServices(
             new LocalOfferwallService(engine, environment.ServiceUrl, tokens.RefreshTokenAsync),
             () => app.Env,
             () => app.AuthManager?.UserId,
@@ -97,5 +98,8 @@ public sealed class ShellServices(IBackend backend, IEnvironment environment, st
         foreach (var owned in _owned)
             owned.Dispose();
         _owned.Clear();
+        // A later run in this process (a test) must not make its handler from this run's services.
+        if (ReferenceEquals(OfferwallHandler.RunServices, _offerwall))
+            OfferwallHandler.RunServices = null;
     }
 }
