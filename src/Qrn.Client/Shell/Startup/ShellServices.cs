@@ -1,4 +1,6 @@
 using Qrn.Backend;
+using Qrn.Client.Account;
+using Qrn.Client.Account.View;
 using Qrn.Client.Lobby.Setup;
 using Qrn.Client.Match;
 using Qrn.Client.Match.Controller;
@@ -42,12 +44,21 @@ public sealed class ShellServices(IBackend backend, IEnvironment environment, st
         _owned.Add(api);
         SetupScreens.Service = new ApiMatchSetupService(api);
         var push = new PushTokenRequester(backend.Push, log);
+        App? app = null;
+        var account = new AccountServices(api, () => app?.UserManager);
+        var accountDialogs = new AccountDialogs(account, popups);
+        AccountScreens.Dialogs = accountDialogs;
 
-        var app = new App(new AppDependencies(
+        app = new App(new AppDependencies(
             backend,
             () => environment,
             () => new UserManager(backend.Database, api, backend.Functions, engine.Bus, engine.Waits, log),
-            users => new AuthManager(backend.Auth, tokens, users, push, engine.Bus, popups, popups, log)));
+            users =>
+            {
+                var auth = new AuthManager(backend.Auth, tokens, users, push, engine.Bus, popups, accountDialogs, log);
+                account.Attach(auth);
+                return auth;
+            }));
         appObject.AddComponent(app);
         App = app;
 
