@@ -54,32 +54,25 @@ public sealed class AccountCreationPopup : AccountPopup, IAccountCreationView
 
         const float emailTop = -100f;
         popup._emailField = AccountFormLayout.Field(body, "Email", "you@example.com", LeftX, emailTop, ColumnWidth, ContentType.Email, AccountFormLayout.EmailLimit);
-        popup._emailErrorList = AccountFormLayout.ChecklistContent(body, "Email Checklist", LeftX, AccountFormLayout.Below(emailTop), ColumnWidth)
-            .AddComponent<EmailErrorList>();
+        popup._emailErrorList = AccountFormLayout.Checklist<EmailErrorList>(body, "Email", LeftX, emailTop, ColumnWidth);
         popup._emailErrorList._showOnlyIfFailed = [EmailValidationError.Taken];
 
         const float usernameTop = -260f;
         popup._usernameField = AccountFormLayout.Field(body, "User Name", "3 to 25 letters or digits", LeftX, usernameTop, ColumnWidth, ContentType.Standard,
             AccountFormLayout.UsernameLimit);
-        popup._usernameErrorList = AccountFormLayout.ChecklistContent(body, "User Name Checklist", LeftX, AccountFormLayout.Below(usernameTop), ColumnWidth)
-            .AddComponent<UsernameErrorList>();
+        popup._usernameErrorList = AccountFormLayout.Checklist<UsernameErrorList>(body, "User Name", LeftX, usernameTop, ColumnWidth);
         // No check gives "taken"; a row that always passes would only distract.
         popup._usernameErrorList._exclude = [UsernameValidationError.IsTaken];
         popup._usernameErrorList._showOnlyIfFailed = [UsernameValidationError.IsNaughty];
 
         const float passwordTop = -100f;
-        popup._passwordField = AccountFormLayout.Field(body, "Password", "Password", RightX, passwordTop, ColumnWidth, ContentType.Password, AccountFormLayout.PasswordLimit);
-        ShowPasswordToggle.Build(popup._passwordField);
-        popup._passwordErrorList = AccountFormLayout.ChecklistContent(body, "Password Checklist", RightX, AccountFormLayout.Below(passwordTop), ColumnWidth)
-            .AddComponent<PasswordErrorList>();
+        popup._passwordField = AccountFormLayout.PasswordField(body, "Password", "Password", RightX, passwordTop, ColumnWidth);
+        popup._passwordErrorList = AccountFormLayout.Checklist<PasswordErrorList>(body, "Password", RightX, passwordTop, ColumnWidth);
         popup._passwordErrorList._exclude = [PasswordValidationError.DoesNotMatch];
 
         const float confirmTop = -375f;
-        popup._confirmPasswordField = AccountFormLayout.Field(body, "Confirm Password", "Password again", RightX, confirmTop, ColumnWidth, ContentType.Password,
-            AccountFormLayout.PasswordLimit);
-        ShowPasswordToggle.Build(popup._confirmPasswordField);
-        popup._passwordConfirmErrorList = AccountFormLayout.ChecklistContent(body, "Confirm Checklist", RightX, AccountFormLayout.Below(confirmTop), ColumnWidth)
-            .AddComponent<PasswordErrorList>();
+        popup._confirmPasswordField = AccountFormLayout.PasswordField(body, "Confirm Password", "Password again", RightX, confirmTop, ColumnWidth);
+        popup._passwordConfirmErrorList = AccountFormLayout.Checklist<PasswordErrorList>(body, "Confirm Password", RightX, confirmTop, ColumnWidth);
         popup._passwordConfirmErrorList._exclude = [.. Enum.GetValues<PasswordValidationError>().Where(e => e != PasswordValidationError.DoesNotMatch)];
 
         var (create, _) = UiKit.Button(body, "Create Account", CreateCaption, new Vector2(0.5f, 0f), new Vector2(0, 56), new Vector2(340, 64), UiKit.PlayerOne, 28f);

@@ -23,16 +23,22 @@ internal static class AccountFormLayout
         return TextInput.Build(body, caption, placeholder, Top, new Vector2(x, top - 30 - FieldHeight / 2), new Vector2(width, FieldHeight), type, limit);
     }
 
-    /// <summary>The stack under a field that a checklist puts its rows in; it grows downwards.</summary>
-    public static GameObject ChecklistContent(GameObject body, string name, float x, float top, float width)
+    /// <summary>A captioned password field with its show-password toggle.</summary>
+    public static TextField PasswordField(GameObject body, string caption, string placeholder, float x, float top, float width)
     {
-        var rect = body.CreateRect(name);
-        rect.Place(Top, new Vector2(x, top), new Vector2(width, 0), new Vector2(0.5f, 1f));
-        var stack = rect.Add<VerticalStack>();
-        stack.Spacing = 2f;
-        return rect.GameObject;
+        var field = Field(body, caption, placeholder, x, top, width, ContentType.Password, PasswordLimit);
+        ShowPasswordToggle.Build(field);
+        return field;
     }
 
-    /// <summary>Where the block under a field starts.</summary>
-    public static float Below(float fieldTop) => fieldTop - 30 - FieldHeight - 8;
+    /// <summary>The checklist under the field whose block starts at <paramref name="fieldTop"/>; its rows stack
+    /// downwards.</summary>
+    public static T Checklist<T>(GameObject body, string caption, float x, float fieldTop, float width) where T : Component, new()
+    {
+        var rect = body.CreateRect(caption + " Checklist");
+        rect.Place(Top, new Vector2(x, fieldTop - 30 - FieldHeight - 8), new Vector2(width, 0), new Vector2(0.5f, 1f));
+        var stack = rect.Add<VerticalStack>();
+        stack.Spacing = 2f;
+        return rect.GameObject.AddComponent<T>();
+    }
 }

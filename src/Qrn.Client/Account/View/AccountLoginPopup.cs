@@ -41,8 +41,7 @@ public sealed class AccountLoginPopup : AccountPopup, IAccountLoginView
         var popup = root.AddComponent<AccountLoginPopup>();
         popup.UseFrame(frame);
         popup._emailField = AccountFormLayout.Field(body, "Email", "you@example.com", 0, -100, FieldWidth, ContentType.Email, AccountFormLayout.EmailLimit);
-        popup._passwordField = AccountFormLayout.Field(body, "Password", "Password", 0, -195, FieldWidth, ContentType.Password, AccountFormLayout.PasswordLimit);
-        ShowPasswordToggle.Build(popup._passwordField);
+        popup._passwordField = AccountFormLayout.PasswordField(body, "Password", "Password", 0, -195, FieldWidth);
         popup._errorLabel = UiKit.Text(body, "Error", "", new Vector2(0.5f, 1f), new Vector2(0, -325), new Vector2(FieldWidth, 64), 20f,
             color: UiKit.PlayerTwo);
         popup._errorLabel.WordWrap = true;
