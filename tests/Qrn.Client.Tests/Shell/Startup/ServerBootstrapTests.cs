@@ -120,20 +120,6 @@ public sealed class ServerBootstrapTests
         Assert.True(_log.Contains(LogLevel.Info, "started the game server here"));
     }
 
-    /// <summary>Answers in the order queued, then <see cref="ServerAnswer.Nothing"/>.</summary>
-    private sealed class ScriptedProbe : IGameServerProbe
-    {
-        public Queue<ServerAnswer> Answers { get; } = new();
-
-        public int Calls { get; private set; }
-
-        public Task<ServerAnswer> ProbeAsync(Uri address, CancellationToken cancellationToken = default)
-        {
-            Calls++;
-            return Task.FromResult(Answers.TryDequeue(out var answer) ? answer : ServerAnswer.Nothing);
-        }
-    }
-
     private sealed class ScriptedStarter : IEmbeddedServerStarter
     {
         public Queue<Exception> Failures { get; } = new();

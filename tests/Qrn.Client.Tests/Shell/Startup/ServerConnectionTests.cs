@@ -9,7 +9,7 @@ namespace Qrn.Client.Tests.Shell.Startup;
 public sealed class ServerConnectionTests
 {
     private readonly GameLoop _loop = new();
-    private readonly SwitchableProbe _probe = new();
+    private readonly ScriptedProbe _probe = new();
     private readonly FakeView _view = new();
     private readonly ServerBootstrap _server;
     private int _opened;
@@ -17,7 +17,7 @@ public sealed class ServerConnectionTests
 
     public ServerConnectionTests()
     {
-        _server = new ServerBootstrap(new Uri("http://127.0.0.1:5199"), mayHost: false, _probe, new NoStarter(), _loop.Log);
+        _server = new ServerBootstrap(new Uri("http://127.0.0.1:5199"), mayHost: false, _probe, new RefusingStarter(), _loop.Log);
     }
 
     private ServerConnection Start()
@@ -42,7 +42,7 @@ public sealed class ServerConnectionTests
     [Fact]
     public void A_server_that_answers_opens_the_game_without_a_popup()
     {
-        _probe.Answer = ServerAnswer.GameServer;
+        _probe.Otherwise = ServerAnswer.GameServer;
 
         var connection = Start();
 
@@ -71,7 +71,7 @@ public sealed class ServerConnectionTests
         Assert.NotNull(_view.Problem);
         Assert.Null(_view.Waiting);
 
-        _probe.Answer = ServerAnswer.GameServer;
+        _probe.Otherwise = ServerAnswer.GameServer;
         _loop.Seconds(5.1);
         Assert.True(connection.Completion.IsCompletedSuccessfully);
         Assert.Null(_view.Problem);
@@ -98,7 +98,7 @@ public sealed class ServerConnectionTests
     [Fact]
     public void A_game_that_fails_to_open_is_a_problem_too_and_is_tried_again()
     {
-        _probe.Answer = ServerAnswer.GameServer;
+        _probe.Otherwise = ServerAnswer.GameServer;
         _openFailure = new InvalidOperationException("the profile folder is read-only");
 
         var connection = Start();
@@ -108,25 +108,6 @@ public sealed class ServerConnectionTests
         _loop.Seconds(5.1);
         Assert.True(connection.Completion.IsCompletedSuccessfully);
         Assert.Equal(1, _opened);
-    }
-
-    private sealed class SwitchableProbe : IGameServerProbe
-    {
-        public ServerAnswer Answer { get; set; } = ServerAnswer.Nothing;
-
-        public int Calls { get; private set; }
-
-        public Task<ServerAnswer> ProbeAsync(Uri address, CancellationToken cancellationToken = default)
-        {
-            Calls++;
-            return Task.FromResult(Answer);
-        }
-    }
-
-    private sealed class NoStarter : IEmbeddedServerStarter
-    {
-        public Task<IAsyncDisposable> StartAsync(Uri address, CancellationToken cancellationToken = default) =>
-            throw new InvalidOperationException("A chosen server is never started here.");
     }
 
     private sealed class FakeView : IServerConnectionView
