@@ -1,3 +1,4 @@
+using System.Net.Sockets;
 using Qrn.Client.Services.Connectivity;
 using Qrn.Engine.Core;
 
@@ -117,13 +118,15 @@ public sealed class ServerBootstrap : IServiceRecovery, IAsyncDisposable
         ? new(NotFoundTitle, $"Nothing answers at {Shown}.\nStart the game server there, or check the server address.")
         : new(NetworkDisconnectManager.DisconnectTitle, $"The game server at {Shown} does not answer.\nPlease check your connection and try again.");
 
+    /// <summary>What the system refused when a bind failed (the start wraps it), else the failure's own message.</summary>
     private static string Reason(Exception e)
     {
-        // The start wraps the bind failure; the innermost message says what the system refused.
-        var inner = e;
-        while (inner.InnerException is not null)
-            inner = inner.InnerException;
-        return inner == e || inner.Message.Length == 0 ? e.Message : e.Message + " (" + inner.Message + ")";
+        for (var inner = e; inner is not null; inner = inner.InnerException)
+        {
+            if (inner is SocketException socket)
+                return socket.Message + ".";
+        }
+        return e.Message;
     }
 
     private ConnectionProblem? Found(string line)

@@ -41,10 +41,12 @@ public sealed class ServerConnection(ServerBootstrap server, IServerConnectionVi
 
     private async Task Run()
     {
-        view.ShowStatus($"Connecting to the game server at {server.Address.GetLeftPart(UriPartial.Authority)}...");
+        var address = server.Address.GetLeftPart(UriPartial.Authority);
+        view.ShowStatus($"Connecting to the game server at {address}...");
         var problem = await Attempt();
         while (problem is not null)
         {
+            view.ShowStatus($"Waiting for the game server at {address}...");
             var pressed = new TaskCompletionSource();
             view.ShowProblem(problem with { Message = problem.Message + "\n" + RetryNote }, TryAgainText, () => pressed.TrySetResult());
             using (var stopTimer = new CancellationTokenSource())
@@ -83,7 +85,8 @@ public sealed class ServerConnection(ServerBootstrap server, IServerConnectionVi
         catch (Exception e)
         {
             log.Error("The game could not be opened: " + e);
-            return new ConnectionProblem(OpenFailedTitle, $"The game server at {server.Address.GetLeftPart(UriPartial.Authority)} answers, but the game could not be opened: {e.Message}");
+            return new ConnectionProblem(OpenFailedTitle,
+                $"The game server at {server.Address.GetLeftPart(UriPartial.Authority)} answers, but the game could not be opened: {e.Message}");
         }
     }
 }

@@ -67,7 +67,7 @@ public sealed class ServerBootstrapTests
     {
         { new SocketException((int)SocketError.AccessDenied), new SocketException((int)SocketError.AccessDenied).Message },
         { new IOException("Failed to bind to address http://127.0.0.1:5180: address already in use.", new SocketException((int)SocketError.AddressAlreadyInUse)),
-            "address already in use" },
+            new SocketException((int)SocketError.AddressAlreadyInUse).Message },
         { new InvalidOperationException("The database file is not a database."), "not a database" },
     };
 
