@@ -100,6 +100,18 @@ public sealed class NetworkDisconnectManager : IConnectionStatus, IDisconnectRep
         UpdateConnectionState();
     }
 
+    /// <summary>Something else saw the service go quiet (the live connection dropped): ping now rather than at the
+    /// next interval, so a server that has gone is noticed at once.</summary>
+    public void CheckNow()
+    {
+        if (_destroyed || !_wasConnected || _performingPingCheck)
+        {
+            return;
+        }
+
+        _ = BeginPingCheck(PingTimeout);
+    }
+
     /// <summary>A service request could not reach the service.</summary>
     public void ReportDisconnect()
     {

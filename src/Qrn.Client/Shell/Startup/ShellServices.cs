@@ -26,6 +26,7 @@ public sealed class ShellServices(IBackend backend, IEnvironment environment, st
     IServiceRecovery? recovery = null) : IDisposable
 {
     private readonly List<IDisposable> _owned = [];
+    private readonly List<Action> _unsubscribe = [];
 
     public App? App { get; private set; }
 
@@ -40,6 +41,13 @@ public sealed class ShellServices(IBackend backend, IEnvironment environment, st
         var pinger = new HttpPinger(environment.ServiceUrl, http, delays);
         _owned.Add(pinger);
         var monitor = new NetworkDisconnectManager(new SystemReachability(environment.ServiceUrl), pinger, engine.Bus, popups, engine.Waits, log, recovery);
+        Action<ConnectionState> liveConnectionChanged = state =>
+        {
+            if (state == ConnectionState.Lost)
+                monitor.CheckNow();
+        };
+        backend.Database.ConnectionStateChanged += liveConnectionChanged;
+        _unsubscribe.Add(() => backend.Database.ConnectionStateChanged -= liveConnectionChanged);
         var api = new ApiCommunicator(environment, http, tokens, monitor, delays, log);
         _owned.Add(api);
         SetupScreens.Service = new ApiMatchSetupService(api);
@@ -68,6 +76,9 @@ public sealed class ShellServices(IBackend backend, IEnvironment environment, st
 
     public void Dispose()
     {
+        foreach (var unsubscribe in _unsubscribe)
+            unsubscribe();
+        _unsubscribe.Clear();
         foreach (var owned in _owned)
             owned.Dispose();
         _owned.Clear();

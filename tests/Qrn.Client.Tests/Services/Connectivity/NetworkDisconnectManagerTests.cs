@@ -49,6 +49,19 @@ public sealed class NetworkDisconnectManagerTests
     }
 
     [Fact]
+    public void A_check_asked_for_pings_at_once_instead_of_at_the_next_interval_and_not_twice()
+    {
+        Run(1);
+        _loop.Start(_monitor.CheckNow);
+        _loop.Start(_monitor.CheckNow);
+
+        Assert.Equal(2, _pinger.Pings.Count);
+        _pinger.AnswerAll(false);
+        Run(0.1);
+        Assert.Equal([false], _announced);
+    }
+
+    [Fact]
     public void A_lost_server_that_the_recovery_brings_back_reconnects_without_the_popup()
     {
         var recovery = new FakeRecovery(null);
