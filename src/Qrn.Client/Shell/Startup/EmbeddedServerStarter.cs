@@ -5,6 +5,9 @@ namespace Qrn.Client.Shell.Startup;
 /// <summary>Starts the game server inside this process.</summary>
 public interface IEmbeddedServerStarter
 {
+    /// <summary>Names the data folder the started server serves, as the game server's status reply does.</summary>
+    string DataFolderId { get; }
+
     /// <summary>The running server, stopped by disposing it.</summary>
     /// <exception cref="Exception">Any failure to start it, binding the address included.</exception>
     Task<IAsyncDisposable> StartAsync(Uri address, CancellationToken cancellationToken = default);
@@ -14,6 +17,8 @@ public interface IEmbeddedServerStarter
 public sealed class LocalServerStarter(string dataFolder) : IEmbeddedServerStarter
 {
     public string DataFolder { get; } = dataFolder;
+
+    public string DataFolderId { get; } = Qrn.Server.Hosting.DataFolderId.Of(dataFolder);
 
     public async Task<IAsyncDisposable> StartAsync(Uri address, CancellationToken cancellationToken = default)
     {

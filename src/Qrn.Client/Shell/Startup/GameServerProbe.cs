@@ -11,10 +11,16 @@ public enum ServerAnswer
     OtherProgram,
 }
 
+/// <summary>What answered, and for the game server which data folder it serves (null when it does not say).</summary>
+public sealed record ServerProbeResult(ServerAnswer Answer, string? DataFolderId = null)
+{
+    public static implicit operator ServerProbeResult(ServerAnswer answer) => new(answer);
+}
+
 /// <summary>Asks what answers at the server address.</summary>
 public interface IGameServerProbe
 {
-    Task<ServerAnswer> ProbeAsync(Uri address, CancellationToken cancellationToken = default);
+    Task<ServerProbeResult> ProbeAsync(Uri address, CancellationToken cancellationToken = default);
 }
 
 /// <summary>A GET of the backend's status path: only the game server answers it with its status.</summary>
@@ -24,7 +30,7 @@ public sealed class HttpGameServerProbe(HttpMessageHandler handler) : IGameServe
 
     public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(1.5);
 
-    public async Task<ServerAnswer> ProbeAsync(Uri address, CancellationToken cancellationToken = default)
+    public async Task<ServerProbeResult> ProbeAsync(Uri address, CancellationToken cancellationToken = default)
     {
         using var http = new HttpClient(handler, disposeHandler: false) { Timeout = Timeout };
         try
@@ -33,7 +39,7 @@ public sealed class HttpGameServerProbe(HttpMessageHandler handler) : IGameServe
             if (!response.IsSuccessStatusCode)
                 return ServerAnswer.OtherProgram;
             var body = await response.Content.ReadAsStringAsync(cancellationToken).ConfigureAwait(false);
-            return IsAvailableStatus(body) ? ServerAnswer.GameServer : ServerAnswer.OtherProgram;
+            return ReadStatus(body);
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException && !cancellationToken.IsCancellationRequested)
         {
@@ -41,19 +47,22 @@ public sealed class HttpGameServerProbe(HttpMessageHandler handler) : IGameServe
         }
     }
 
-    private static bool IsAvailableStatus(string body)
+    private static ServerProbeResult ReadStatus(string body)
     {
         try
         {
             using var document = JsonDocument.Parse(body);
-            return document.RootElement.ValueKind == JsonValueKind.Object
-                && document.RootElement.TryGetProperty("status", out var status)
-                && status.ValueKind == JsonValueKind.String
-                && status.GetString() == "available";
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object || Text(root, "status") != "available")
+                return ServerAnswer.OtherProgram;
+            return new ServerProbeResult(ServerAnswer.GameServer, Text(root, "dataFolder"));
         }
         catch (JsonException)
         {
-            return false;
+            return ServerAnswer.OtherProgram;
         }
     }
+
+    private static string? Text(JsonElement root, string name) =>
+        root.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString() : null;
 }

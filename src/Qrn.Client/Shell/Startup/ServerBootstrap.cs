@@ -7,7 +7,8 @@ namespace Qrn.Client.Shell.Startup;
 /// <summary>
 /// Makes sure the game server answers at the client's address. Only the default address gets a server of the
 /// client's own: when nothing answers there it starts one in this process, at start-up and again whenever the
-/// window that ran it has gone (the data folder is the same, so every match goes on). Any other address is the
+/// window that ran it has gone, on the same data folder, so every match goes on (a server that kept its data
+/// elsewhere is not replaced: its matches would seem lost). Any other address is the
 /// player's choice of server: the client waits for it and never serves it itself. A failure is never thrown; it
 /// comes back as a <see cref="ConnectionProblem"/> that names the address and the reason.
 /// </summary>
@@ -15,6 +16,7 @@ public sealed class ServerBootstrap : IServiceRecovery, IAsyncDisposable
 {
     public const string NotFoundTitle = "Game Server Not Found";
     public const string NotStartedTitle = "Game Server Not Started";
+    public const string StoppedTitle = "Game Server Stopped";
 
     /// <summary>After a lost race for the port, how often to look for the winner's server before giving up.</summary>
     public const int WinnerProbes = 3;
@@ -26,6 +28,7 @@ public sealed class ServerBootstrap : IServiceRecovery, IAsyncDisposable
     private string? _lastLogged;
     private bool _disposed;
     private bool _answered;
+    private string? _answeredDataFolderId;
 
     public ServerBootstrap(Uri address, bool mayHost, IGameServerProbe probe, IEmbeddedServerStarter starter, EngineLog log)
     {
@@ -62,13 +65,19 @@ public sealed class ServerBootstrap : IServiceRecovery, IAsyncDisposable
 
     private async Task<ConnectionProblem?> EnsureOnceAsync()
     {
-        var answer = await _probe.ProbeAsync(Address).ConfigureAwait(true);
-        if (answer == ServerAnswer.GameServer)
-            return Found($"Using the game server at {Shown}.");
-        if (answer == ServerAnswer.OtherProgram)
+        var probe = await _probe.ProbeAsync(Address).ConfigureAwait(true);
+        if (probe.Answer == ServerAnswer.GameServer)
+            return Found($"Using the game server at {Shown}.", probe);
+        if (probe.Answer == ServerAnswer.OtherProgram)
             return Problem(OtherProgram());
         if (!MayHost)
             return Problem(NothingAnswers());
+        if (_answeredDataFolderId is { } gone && gone != _starter.DataFolderId)
+        {
+            // A server of ours here would serve other data: the matches and the sign-in would seem lost.
+            return Problem(new ConnectionProblem(StoppedTitle,
+                $"The game server at {Shown} has stopped. Its data is in another folder, so this window cannot take its place; start the game again where it ran."));
+        }
         return await StartOwnServerAsync().ConfigureAwait(true);
     }
 
@@ -90,7 +99,8 @@ public sealed class ServerBootstrap : IServiceRecovery, IAsyncDisposable
                 return null;
             }
             HostedServer = server;
-            Found(taking ? $"Nothing answered at {Shown} any more: started the game server here." : $"Started the game server at {Shown}.");
+            Found(taking ? $"Nothing answered at {Shown} any more: started the game server here." : $"Started the game server at {Shown}.",
+                new ServerProbeResult(ServerAnswer.GameServer, _starter.DataFolderId));
             if (taking)
                 ServerTakenOver?.Invoke();
             return null;
@@ -100,10 +110,10 @@ public sealed class ServerBootstrap : IServiceRecovery, IAsyncDisposable
             // Another window may have bound the port a moment earlier: its server is as good as ours.
             for (var i = 0; i < WinnerProbes; i++)
             {
-                var answer = await _probe.ProbeAsync(Address).ConfigureAwait(true);
-                if (answer == ServerAnswer.GameServer)
-                    return Found($"Using the game server another window started at {Shown}.");
-                if (answer == ServerAnswer.OtherProgram)
+                var probe = await _probe.ProbeAsync(Address).ConfigureAwait(true);
+                if (probe.Answer == ServerAnswer.GameServer)
+                    return Found($"Using the game server another window started at {Shown}.", probe);
+                if (probe.Answer == ServerAnswer.OtherProgram)
                     return Problem(OtherProgram());
             }
             return Problem(new ConnectionProblem(NotStartedTitle, $"The game server could not be started at {Shown}:\n{Reason(e)}"));
@@ -129,9 +139,10 @@ public sealed class ServerBootstrap : IServiceRecovery, IAsyncDisposable
         return e.Message;
     }
 
-    private ConnectionProblem? Found(string line)
+    private ConnectionProblem? Found(string line, ServerProbeResult probe)
     {
         _answered = true;
+        _answeredDataFolderId = probe.DataFolderId;
         if (line != _lastLogged)
             _log.Info(line);
         _lastLogged = line;

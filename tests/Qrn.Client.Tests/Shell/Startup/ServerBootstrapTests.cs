@@ -120,8 +120,24 @@ public sealed class ServerBootstrapTests
         Assert.True(_log.Contains(LogLevel.Info, "started the game server here"));
     }
 
+    [Fact]
+    public async Task A_gone_server_that_kept_its_data_elsewhere_is_not_replaced_with_one_on_other_data()
+    {
+        _probe.Answers.Enqueue(new ServerProbeResult(ServerAnswer.GameServer, "another user's data"));
+        var bootstrap = Bootstrap();
+        Assert.Null(await bootstrap.EnsureAsync());
+
+        var problem = await bootstrap.TryRecoverAsync();
+
+        Assert.Equal(ServerBootstrap.StoppedTitle, problem?.Title);
+        Assert.Contains("http://127.0.0.1:5180", problem!.Message);
+        Assert.Equal(0, _starter.Calls);
+    }
+
     private sealed class ScriptedStarter : IEmbeddedServerStarter
     {
+        public string DataFolderId => "this user's data";
+
         public Queue<Exception> Failures { get; } = new();
 
         public List<FakeServer> Started { get; } = [];

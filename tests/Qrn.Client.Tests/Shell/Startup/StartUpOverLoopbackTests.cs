@@ -49,18 +49,20 @@ public sealed class StartUpOverLoopbackTests : IAsyncLifetime
     {
         var probe = new HttpGameServerProbe(_http);
         var silent = FreeLoopbackAddress();
-        Assert.Equal(ServerAnswer.Nothing, await probe.ProbeAsync(silent));
+        Assert.Equal(ServerAnswer.Nothing, (await probe.ProbeAsync(silent)).Answer);
 
         var server = await LocalServer.StartAsync(new LocalServerOptions { Address = "http://127.0.0.1:0", DataFolder = Path.Combine(_folder, "server") });
         _owned.Add(server);
-        Assert.Equal(ServerAnswer.GameServer, await probe.ProbeAsync(server.Address));
+        var found = await probe.ProbeAsync(server.Address);
+        Assert.Equal(ServerAnswer.GameServer, found.Answer);
+        Assert.Equal(new LocalServerStarter(Path.Combine(_folder, "server")).DataFolderId, found.DataFolderId);
 
         var other = FreeLoopbackAddress();
         using var program = new HttpListener();
         program.Prefixes.Add(other.AbsoluteUri);
         program.Start();
         var answering = AnswerWithAPage(program);
-        Assert.Equal(ServerAnswer.OtherProgram, await probe.ProbeAsync(other));
+        Assert.Equal(ServerAnswer.OtherProgram, (await probe.ProbeAsync(other)).Answer);
         program.Stop();
         await answering;
     }
@@ -128,7 +130,7 @@ public sealed class StartUpOverLoopbackTests : IAsyncLifetime
         var winner = Assert.Single(new[] { second, third }, w => w.HostedServer is not null).HostedServer;
         var server = Assert.IsType<LocalServer>(winner);
         Assert.Equal(address.Authority, server.Address.Authority);
-        Assert.Equal(ServerAnswer.GameServer, await new HttpGameServerProbe(_http).ProbeAsync(address));
+        Assert.Equal(ServerAnswer.GameServer, (await new HttpGameServerProbe(_http).ProbeAsync(address)).Answer);
         Assert.Equal("before", (await backend.Database.GetAsync(path)).Data?["Marker"]);
         await server.WriteDocumentAsync(path.Text, new Dictionary<string, object?> { ["Marker"] = "after" });
         await NextWith(snapshots, "after");
