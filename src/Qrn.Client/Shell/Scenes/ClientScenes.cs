@@ -1,4 +1,5 @@
 using System.Numerics;
+using Qrn.Client.Account.View;
 using Qrn.Client.Lobby.View;
 using Qrn.Client.Match.EndPopups;
 using Qrn.Client.Match.View;
@@ -24,8 +25,8 @@ public static class ClientScenes
     /// <summary>The dialogs the shell's manager can open, each once.</summary>
     public static readonly IReadOnlyList<Type> DialogTypes =
         [typeof(MessagePopup), typeof(NoNetworkPopup), typeof(ConfirmationPopup), typeof(LoadingPopup), typeof(FindingOpponentPopup),
-         typeof(MatchSettingsDialog), typeof(Lobby.Choosers.SelectionViewerInfoPanel), typeof(ShareCodePopup),
-         typeof(ConsentDialog), typeof(PushNotificationPermissionUI), typeof(OfferwallPanel), .. MatchDialogs.Types];
+         typeof(MatchSettingsDialog), typeof(Lobby.Choosers.SelectionViewerInfoPanel), typeof(ShareCodePopup), .. MatchDialogs.Types,
+         .. AccountDialogs.Types, typeof(ConsentDialog), typeof(PushNotificationPermissionUI), typeof(OfferwallPanel)];
 
     /// <param name="addServices">Adds the run's service objects (the application object first) to the start
     /// scene; none runs the shell alone.</param>
@@ -60,6 +61,7 @@ public static class ClientScenes
         engine.Templates.Register(PushNotificationPermissionUI.Build);
         engine.Templates.Register(OfferwallPanel.Build);
         MatchDialogs.RegisterDialogTemplates(engine);
+        AccountDialogs.RegisterDialogTemplates(engine);
     }
 
     /// <summary>The persistent managers: the dialog manager on a canvas of its own and the audio service.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Qrn.Client.Account.View;
 using Qrn.Client.Lobby.View;
 using Qrn.Client.Services.Environments;
 using Qrn.Client.Services.Offerwall;
@@ -50,7 +51,8 @@ public static class MainMenuScene
             AudioManager.Instance?.PlayUIMenuClick();
             _ = new SetupScreens(canvas.Engine).StartAsync(SetupScreens.QuickBattle, null, null);
         });
-        var (offers, _) = UiKit.Button(canvas, "Earn Crystals", EarnCrystalsCaption, new Vector2(1f, 1f), new Vector2(-150, -50), new Vector2(240, 56),
+        AccountMenuPanel.Build(canvas);
+        var (offers, _) = UiKit.Button(canvas, "Earn Crystals", EarnCrystalsCaption, new Vector2(0f, 1f), new Vector2(150, -50), new Vector2(240, 56),
             UiKit.SecondaryButton, 24f);
         offers.GameObject.AddComponent<OfferwallButton>();
         var environment = App.Instance?.Env ?? new EnvironmentProd();
