@@ -33,6 +33,9 @@ public static class MatchPreview
 
         /// <summary>The replay controls stepped back to the start of the previous turn.</summary>
         Replay,
+
+        /// <summary>The offer to watch the opponent's turn, left open after the load.</summary>
+        Offer,
     }
 
     public static string SceneName(MapType map, Step step) => "Preview Match " + map + (step == Step.Board ? "" : " " + step);
@@ -84,6 +87,8 @@ public static class MatchPreview
                 || ++_loadedFrames < SettleFrames)
                 return;
             _done = true;
+            if (step == Step.Offer)
+                return;
             if (step == Step.Replay)
             {
                 UIManager.Instance?.GetDialog<PlaybackDialog>()?.OnClick_Confirm();
