@@ -59,7 +59,10 @@ public sealed class MatchSceneView(
         // A finished match has no turn left to end.
         Hud.EndTurnButton.SetIsMyTurn(state.IsMyTurn(iAmPlayer1) && !state.IsGameOver);
         Hud.OpponentTurnIndicator.SetColor(!iAmPlayer1);
-        Hud.OpponentTurnIndicator.SetOpponent(opponentName, isMyTurn);
+        if (state.IsGameOver)
+            ShowMatchOver(opponentName, IsWinner(state, iAmPlayer1));
+        else
+            Hud.OpponentTurnIndicator.SetOpponent(opponentName, isMyTurn);
         UpdateFogAndOwners(state);
     }
 
@@ -125,6 +128,14 @@ public sealed class MatchSceneView(
     public void SetEndTurnInteractable(bool isMyTurn) => Hud.EndTurnButton.SetIsMyTurn(isMyTurn);
 
     public void SetOpponent(string? opponentName, bool isMyTurn) => Hud.OpponentTurnIndicator.SetOpponent(opponentName, isMyTurn);
+
+    public void ShowMatchOver(string? opponentName, bool weWon) => Hud.OpponentTurnIndicator.SetMatchOver(opponentName, weWon);
+
+    private static bool IsWinner(GameState state, bool iAmPlayer1)
+    {
+        var record = state.CurrentMatchData;
+        return string.Equals(record.WinningPlayerId, iAmPlayer1 ? record.Player1Id : record.Player2Id, StringComparison.Ordinal);
+    }
 
     public void ShowPlayerName(GameState root, string? userId, string? username) =>
         Hud.PlayerNamePanel.Initialize(root, userId, username);
