@@ -36,6 +36,9 @@ public sealed class EntityBody : Component
     private SpriteRenderer? _baseIcon;
     private readonly List<SpriteResolver> _resolvers = new();
 
+    /// <summary>The faction a unit is drawn in (its side's choice); the unit's own faction when not set.</summary>
+    public Func<Entity, FactionType>? FactionOf { get; set; }
+
     /// <summary>Editor-visible in the original art; nothing reads it.</summary>
     public int faceDirection { get; set; }
 
@@ -228,7 +231,7 @@ public sealed class EntityBody : Component
     {
         if (AvatarHolder is null)
             return;
-        var category = BodyCategories.For(myEntity.Type, myEntity.Faction, myEntity.IsPlayer1);
+        var category = BodyCategories.For(myEntity.Type, FactionOf?.Invoke(myEntity) ?? myEntity.Faction, myEntity.IsPlayer1);
         _resolvers.Clear();
         AvatarHolder.GetComponentsInChildren(_resolvers, includeInactive: true);
         foreach (var resolver in _resolvers)

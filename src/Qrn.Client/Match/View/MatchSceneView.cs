@@ -44,6 +44,9 @@ public sealed class MatchSceneView(
     public void Initialize(MatchData record, bool iAmPlayer1, MatchDataHandler handler)
     {
         _iAmPlayer1 = iAmPlayer1;
+        var factions = SideFactions.From(record);
+        Bodies.Factions = factions;
+        Hud.Factions = factions;
         Hud.SpawnPicker.Initialize(iAmPlayer1, record);
         Hud.SurrenderButton.Initialize(handler);
         Map.Initialize((MapType)record.MapId, iAmPlayer1);

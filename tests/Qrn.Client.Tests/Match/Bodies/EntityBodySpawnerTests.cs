@@ -37,6 +37,38 @@ public sealed class EntityBodySpawnerTests
     }
 
     [Fact]
+    public void Starting_units_are_drawn_and_named_in_the_faction_their_side_chose_while_the_rules_keep_them_Versai()
+    {
+        var record = new Qrn.Shared.Records.MatchData
+        {
+            Player1Id = "one",
+            Player2Id = "two",
+            Player1Faction = (long)FactionType.Versai,
+            Player2Faction = (long)FactionType.Orc,
+            Commands = [],
+        };
+        var start = InitialStateProvider.GetInitialStateForMatch(record);
+        var knight = start.Entities.First(e => !e.IsPlayer1 && e.Type == EntityType.Knight);
+        var versai = start.Entities.First(e => e.IsPlayer1 && e.Type == EntityType.Knight);
+        Assert.Equal(FactionType.Versai, knight.Faction);
+
+        var factions = SideFactions.From(record);
+        _bench.Spawner.Factions = factions;
+        var orcBody = _bench.Create(knight);
+        var versaiBody = _bench.Create(versai);
+
+        Assert.All(_bench.Resolvers(orcBody), r => Assert.Equal("Orc_Knight_Red", r.Category));
+        Assert.All(_bench.Resolvers(versaiBody), r => Assert.Equal("Versai_Knight_Blue", r.Category));
+        Assert.Equal("Orc Knight", Qrn.Client.Match.Hud.MatchHud.BannerName(factions.For(knight), "Knight"));
+        // The unit itself is untouched: the rules still see a Versai knight.
+        Assert.Equal(FactionType.Versai, knight.Faction);
+
+        // A unit won over by mind control is drawn in its new side's faction.
+        orcBody.SetUnitColor(new Entity(EntityType.Knight, knight.EntityId, knight.Position, isPlayer1: true));
+        Assert.All(_bench.Resolvers(orcBody), r => Assert.Equal("Versai_Knight_Blue", r.Category));
+    }
+
+    [Fact]
     public void A_second_body_for_one_id_is_refused_before_anything_is_built()
     {
         var first = _bench.Create(Unit(EntityType.Soldier, id: 7));
