@@ -68,6 +68,28 @@ public sealed class EntityBodySpawnerTests
         Assert.All(_bench.Resolvers(orcBody), r => Assert.Equal("Versai_Knight_Blue", r.Category));
     }
 
+    [Theory]
+    [InlineData(EntityType.Soldier)]
+    [InlineData(EntityType.Knight)]
+    [InlineData(EntityType.Scout)]
+    public void A_figure_fills_most_of_its_tile_and_its_badge_stays_clear_of_the_action_icons(EntityType type)
+    {
+        var body = _bench.Create(Unit(type));
+        var parts = new List<SpriteRenderer>();
+        body.AvatarHolder!.FindChild(BodyTemplates.FigureName)!.GetComponentsInChildren(parts, includeInactive: true);
+        var figure = parts.Where(p => p.GameObject.Name != "Weapon" && p.Sprite is not null).ToList();
+        float top = figure.Max(p => p.GameObject.WorldPosition.Y + (p.Size.Y * p.GameObject.WorldScale.Y / 2f));
+        float bottom = figure.Min(p => p.GameObject.WorldPosition.Y - (p.Size.Y * p.GameObject.WorldScale.Y / 2f));
+        Assert.True(top - bottom >= 0.8f * Qrn.Shared.Rules.Settings.MAP_TILE_HEIGHT_METERS, type + " stands " + (top - bottom) + " m tall");
+
+        // The badge (relative to the tile centre, where the body stands) lies outside the icon and its two buttons.
+        var badge = body.healthIcon!.LocalPosition;
+        float badgeRadius = 0.7f;
+        Assert.True(Vector2.Distance(badge, Qrn.Client.Match.Board.ActionIconBase.IconCentre) > Qrn.Client.Match.Board.ActionIconBase.IconRadius + badgeRadius);
+        Assert.True(Vector2.Distance(badge, Qrn.Client.Match.Board.ActionIconBase.ConfirmCentre) > Qrn.Client.Match.Board.ActionIconBase.ButtonRadius + badgeRadius);
+        Assert.True(Vector2.Distance(badge, Qrn.Client.Match.Board.ActionIconBase.CancelCentre) > Qrn.Client.Match.Board.ActionIconBase.ButtonRadius + badgeRadius);
+    }
+
     [Fact]
     public void A_second_body_for_one_id_is_refused_before_anything_is_built()
     {
