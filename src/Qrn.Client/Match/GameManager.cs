@@ -38,6 +38,9 @@ public sealed partial class GameManager : Component, IPlaybackController
     private string? _opponentUsername;
     private bool _leaving;
     private bool _endDialogWaiting;
+
+    // The replay offer of the entry view, held back while "LOADING MATCH" still covers the screen.
+    private bool? _offerAfterLoading;
     private MatchScreenServices? _services;
 
     public static GameManager? Instance => _instance is { IsDestroyed: false } ? _instance : null;
@@ -140,7 +143,13 @@ public sealed partial class GameManager : Component, IPlaybackController
         _subscriptions.Add(Engine.Bus.Subscribe<MakeChoiceFailureEvent>(this, OnMakeChoiceFailure));
         IsLoaded = true;
         await Engine.Waits.WaitUntil(() => !IsAlive() || Engine.Time.RealtimeSinceStartup - loadStart >= MinimumLoadingTime.TotalSeconds);
-        UIManager.Instance?.CloseDialog<FindingOpponentPopup>();
+        if (UIManager.Instance?.GetDialog<FindingOpponentPopup>() is not null)
+            UIManager.Instance.CloseDialog<FindingOpponentPopup>();
+        if (_offerAfterLoading is { } isMyActions && IsAlive())
+        {
+            _offerAfterLoading = null;
+            OpenPlaybackDialogue(true, isMyActions);
+        }
     }
 
     private bool IsAlive() => !IsDestroyed;
@@ -226,7 +235,14 @@ public sealed partial class GameManager : Component, IPlaybackController
         {
             Engine.Log.Info("Calling LoadState after SetupStateProvider");
             LoadState(entry.Target);
-            if (entry.OfferReplay)
+            if (entry.OfferReplay && UIManager.Instance?.GetDialog<FindingOpponentPopup>() is not null)
+            {
+                // The offer opens once the loading popup has gone, not under it; the board waits for it meanwhile.
+                _offerAfterLoading = entry.IsMyActions;
+                if (_input is not null)
+                    _input.IsReplayOpen = true;
+            }
+            else if (entry.OfferReplay)
                 OpenPlaybackDialogue(true, entry.IsMyActions);
             else if (entry.ShowEndDialog && !isShowingEndDialog)
                 ShowEndDialog(entry.WeWon);

@@ -7,6 +7,7 @@ using Qrn.Client.Services.Match;
 using Qrn.Client.Services.Utilities;
 using Qrn.Client.Shell.Scenes;
 using Qrn.Client.UI.Dialogs;
+using Qrn.Client.UI.Popups;
 using Qrn.Engine.Objects;
 using Qrn.Engine.Scenes;
 using Qrn.Shared.Records;
@@ -45,9 +46,12 @@ public static class MatchPreview
     /// <summary>Frames of <see cref="Step.BaseDestroyed"/> from the start of the scene: the blow lands about
     /// <see cref="LastBlowFrame"/>, the base has fallen by <see cref="BaseFallenFrame"/>, and the popup has opened
     /// by <see cref="EndPopupFrame"/>.</summary>
-    public const int LastBlowFrame = 140;
-    public const int BaseFallenFrame = 240;
-    public const int EndPopupFrame = 420;
+    public const int LastBlowFrame = 190;
+    public const int BaseFallenFrame = 290;
+    public const int EndPopupFrame = 480;
+
+    /// <summary>By this frame every step has made its taps and finished opening what they open.</summary>
+    public const int SettledFrame = 240;
 
     public static string SceneName(MapType map, Step step) => "Preview Match " + map + (step == Step.Board ? "" : " " + step);
 
@@ -105,7 +109,7 @@ public static class MatchPreview
     /// <summary>Waits for the load, skips the replay offer, then makes the step's taps.</summary>
     private sealed class Driver(Step step, Action? appendLastBlow) : Component
     {
-        // Frames after the load before the taps: the replay offer has finished opening by then.
+        // Frames after the loading popup has gone before the taps: the replay offer has finished opening by then.
         private const int SettleFrames = 60;
         private bool _done;
         private bool _blowSent;
@@ -121,8 +125,9 @@ public static class MatchPreview
                 appendLastBlow();
             }
 
+            // "LOADING MATCH" covers the screen for two seconds; the replay offer opens after it.
             if (_done || GameManager.Instance is not { IsLoaded: true } screen || screen.GetGameState() is not { } shown
-                || ++_loadedFrames < SettleFrames)
+                || UIManager.Instance?.GetDialog<FindingOpponentPopup>() is not null || ++_loadedFrames < SettleFrames)
                 return;
             _done = true;
             if (step == Step.Offer)

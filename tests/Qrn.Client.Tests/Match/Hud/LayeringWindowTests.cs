@@ -20,7 +20,7 @@ public sealed class LayeringWindowTests : IDisposable
     [WindowFact]
     public void The_spawn_pickers_dimmer_covers_the_game_menu_as_it_covers_the_rest_of_the_hud()
     {
-        var image = _snapshot.Render(MatchPreview.SceneName(MapType.Forest, MatchPreview.Step.SpawnPicker), 150);
+        var image = _snapshot.Render(MatchPreview.SceneName(MapType.Forest, MatchPreview.Step.SpawnPicker), MatchPreview.SettledFrame);
 
         // On the plain board the menu's caption is near white; under the dimmer it keeps about a third of that.
         Assert.True(Brightest(image, MenuButton) < 140, "menu " + Brightest(image, MenuButton));
@@ -36,7 +36,7 @@ public sealed class LayeringWindowTests : IDisposable
 
     private void AssertBandCoversTheHud(MatchPreview.Step step)
     {
-        var image = _snapshot.Render(MatchPreview.SceneName(MapType.Lava, step), 150);
+        var image = _snapshot.Render(MatchPreview.SceneName(MapType.Lava, step), MatchPreview.SettledFrame);
 
         Assert.True(Brightest(image, SurrenderButton) < 40, "surrender " + Brightest(image, SurrenderButton));
         Assert.True(Brightest(image, EndTurnButton) < 40, "end turn " + Brightest(image, EndTurnButton));
