@@ -20,8 +20,14 @@ public sealed record SideFactions(FactionType Player1, FactionType Player2)
     public FactionType For(Entity entity)
     {
         ArgumentNullException.ThrowIfNull(entity);
-        var chosen = entity.IsPlayer1 ? Player1 : Player2;
-        return chosen == FactionType.None ? entity.Faction : chosen;
+        return For(entity.IsPlayer1, entity.Faction);
+    }
+
+    /// <summary>The faction of a side's unit whose own faction is <paramref name="own"/>.</summary>
+    public FactionType For(bool isPlayer1, FactionType own)
+    {
+        var chosen = isPlayer1 ? Player1 : Player2;
+        return chosen == FactionType.None ? own : chosen;
     }
 
     private static FactionType Known(long value) =>

@@ -106,7 +106,7 @@ public sealed class BoardNodeHandler(GameManager controller, MatchSceneView view
             return;
         if (target?.Type == EntityType.Base)
         {
-            body.SetBaseDamageSprite(view.Library.GetBaseDamagedSprite(target.Faction, target.IsPlayer1, target.Hp));
+            body.SetBaseDamageSprite(view.BaseSprite(target.IsPlayer1, target.Faction, target.Hp));
             return;
         }
 
@@ -193,7 +193,7 @@ public sealed class BoardNodeHandler(GameManager controller, MatchSceneView view
             // A base stands in view whatever the fog, and the match's end is seen: it falls on the board before
             // the end popup may cover it.
             Audio?.PlayDieSound(die.Faction, die.EntityType);
-            var ruin = view.Library.GetBaseDamagedSprite(die.Faction, die.IsPlayer1, 0);
+            var ruin = view.BaseSprite(die.IsPlayer1, die.Faction, 0);
             view.Effects.PlayBaseCollapse(die.Position);
             if (body is not null)
                 await body.PlayBaseCollapse(ruin, token);

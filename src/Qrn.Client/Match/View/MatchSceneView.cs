@@ -89,9 +89,13 @@ public sealed class MatchSceneView(
             if (entity.Type is EntityType.Wizard or EntityType.Octo)
                 _ = entity.IsPlanted ? body.PlayPlantAnimation() : body.PlayIdleAnimation();
             else if (entity.Type == EntityType.Base)
-                body.SetBaseDamageSprite(Library.GetBaseDamagedSprite(entity.Faction, entity.IsPlayer1, entity.Hp));
+                body.SetBaseDamageSprite(BaseSprite(entity.IsPlayer1, entity.Faction, entity.Hp));
         }
     }
+
+    /// <summary>A side's base sprite for its hit points, in the faction the side chose.</summary>
+    public Qrn.Engine.Sprites.ISprite? BaseSprite(bool isPlayer1, FactionType own, int hp) =>
+        Library.GetBaseDamagedSprite(Bodies.Factions?.For(isPlayer1, own) ?? own, isPlayer1, hp);
 
     public void StopAllAnimations()
     {

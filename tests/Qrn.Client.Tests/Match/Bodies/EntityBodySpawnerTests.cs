@@ -63,6 +63,11 @@ public sealed class EntityBodySpawnerTests
         // The unit itself is untouched: the rules still see a Versai knight.
         Assert.Equal(FactionType.Versai, knight.Faction);
 
+        // The Orc side's base is the Orc one too.
+        var orcBase = _bench.Create(start.Entities.First(e => !e.IsPlayer1 && e.Type == EntityType.Base));
+        var orcVariation = _bench.Library.SpawnerBaseVariations().First(v => v.PlayerFaction == FactionType.Orc);
+        Assert.Same(orcVariation.IconVariations[1], orcBase.BaseIconSprite!.Sprite);
+
         // A unit won over by mind control is drawn in its new side's faction.
         orcBody.SetUnitColor(new Entity(EntityType.Knight, knight.EntityId, knight.Position, isPlayer1: true));
         Assert.All(_bench.Resolvers(orcBody), r => Assert.Equal("Versai_Knight_Blue", r.Category));
