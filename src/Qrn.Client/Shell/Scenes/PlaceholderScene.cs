@@ -41,6 +41,6 @@ public static class PlaceholderScene
     /// setup is closed instead of covering the way back.</summary>
     private sealed class CloseWaitingPopup : Component
     {
-        protected override void Start() => UIManager.Instance?.CloseDialog<FindingOpponentPopup>();
+        protected override void Start() => SceneSwitcher.CloseWaitingPopup();
     }
 }
