@@ -1,4 +1,5 @@
 using System.Numerics;
+using Qrn.Client.FirstRun.View;
 using Qrn.Client.Lobby.View;
 using Qrn.Client.Services.Environments;
 using Qrn.Client.Services.Utilities;
@@ -52,6 +53,7 @@ public static class MainMenuScene
         UiKit.Text(canvas, "Version", VersionLabel.Text(ApplicationVersion, environment), new Vector2(1f, 0f), new Vector2(-170, 24),
             new Vector2(320, 30), 18f, TextAlignment.Right, UiKit.MutedText);
         FadeNotification.Build(scene);
+        scene.CreateObject("FTUEManager").AddComponent<FTUEManager>();
     }
 
     /// <summary>The client's version as its assembly states it (major.minor.build).</summary>

@@ -1,4 +1,8 @@
 using Qrn.Backend;
+using Qrn.Client.Dynasty;
+using Qrn.Client.Dynasty.View;
+using Qrn.Client.FirstRun;
+using Qrn.Client.FirstRun.View;
 using Qrn.Client.Lobby.Setup;
 using Qrn.Client.Match;
 using Qrn.Client.Match.Controller;
@@ -10,6 +14,7 @@ using Qrn.Client.Services.Api;
 using Qrn.Client.Services.Auth;
 using Qrn.Client.Services.Connectivity;
 using Qrn.Client.Services.Environments;
+using Qrn.Client.Services.Events;
 using Qrn.Client.Services.Users;
 using Qrn.Client.Services.Utilities;
 using Qrn.Client.UI.Popups;
@@ -26,6 +31,9 @@ public sealed class ShellServices(IBackend backend, IEnvironment environment, st
     private readonly List<IDisposable> _owned = [];
 
     public App? App { get; private set; }
+
+    /// <summary>The run's attribution signal; the first-time flow waits for it.</summary>
+    public AttributionReadiness? Attribution { get; private set; }
 
     public void AddTo(Scene scene)
     {
@@ -60,8 +68,31 @@ public sealed class ShellServices(IBackend backend, IEnvironment environment, st
             userId => app.UserManager?.GetPublicDataForUser(userId) ?? Task.FromResult<UserPublicData?>(null),
             api.ViewOutcome,
             analytics);
+        AddScreenServices(engine, app, api, analytics);
         scene.CreateObject("NetworkDisconnectManager").AddComponent(new NetworkDisconnectComponent(monitor));
         scene.CreateObject("AnalyticsEvents").AddComponent(new AnalyticsComponent(analytics, () => app.AuthManager?.UserId));
+    }
+
+    private void AddScreenServices(Engine.Engine engine, App app, ApiCommunicator api, AnalyticsEvents analytics)
+    {
+        var readiness = new AttributionReadiness(engine.Bus);
+        Attribution = readiness;
+        FTUEManager.RunServices = new FirstRunServices(readiness, new FTUESteps(engine.Settings, api.SetFTUESegment, engine.Log),
+            () => app.AuthManager?.UserId, () => app.UserManager?.UserPublicData?.Username, analytics);
+        DynastyManagerUI.RunServices = new DynastyServices(backend.Database,
+            new DynastyPlayer(() => app.AuthManager?.UserId, () => app.UserManager?.UserPublicData,
+                userId => app.UserManager?.GetPublicDataForUser(userId) ?? Task.FromResult<UserPublicData?>(null)),
+            api.JoinDynasty, analytics);
+
+        // STAND-IN until the offerwall handler raises the signal after its consent check: the start-up sign-in
+        // raises it, so the first-time panel opens. Raising twice does nothing, so the handler may come in beside it.
+        IDisposable? signIn = null;
+        signIn = engine.Bus.Subscribe<PlayerLoginEvent>(_ =>
+        {
+            signIn?.Dispose();
+            readiness.Raise();
+        });
+        _owned.Add(signIn);
     }
 
     public void Dispose()
