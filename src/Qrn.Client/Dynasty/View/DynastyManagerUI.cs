@@ -46,6 +46,9 @@ public sealed class DynastyManagerUI : Component, IDynastyView
     /// <summary>The run's services; set by the start-up wiring.</summary>
     public static DynastyServices? RunServices { get; set; }
 
+    /// <summary>This screen's services: the run's unless a preview gives its own before the screen wakes.</summary>
+    public DynastyServices? Services { get; set; }
+
     /// <summary>The manager of the enabled screen.</summary>
     public DynastyManager? Manager => _manager;
 
@@ -63,7 +66,8 @@ public sealed class DynastyManagerUI : Component, IDynastyView
 
     protected override void OnEnable()
     {
-        if (RunServices is not { } services)
+        Services ??= RunServices;
+        if (Services is not { } services)
         {
             ShowIsInDynasty(false);
             return;
@@ -98,15 +102,15 @@ public sealed class DynastyManagerUI : Component, IDynastyView
         var popup = UIManager.Instance?.OpenDialog<JoinDynastyPopup>();
         if (popup is null)
             return;
-        popup.UseJoin(RunServices?.JoinDynasty);
+        popup.UseJoin(Services?.JoinDynasty);
         popup.OnCloseCallback += RefreshIsInDynasty;
     }
 
     public void OnClick_Invite()
     {
-        RunServices?.Analytics?.SendDynastyInviteEvent();
+        Services?.Analytics?.SendDynastyInviteEvent();
         AudioManager.Instance?.PlayUIMenuClick();
-        var code = RunServices?.Player.PublicData()?.Code;
+        var code = Services?.Player.PublicData()?.Code;
         UIManager.Instance?.OpenDialog<ShareCodePopup>()?.Initialize(Tournament.FormatInviteCode(code), InviteTitle, InviteMessage);
     }
 
