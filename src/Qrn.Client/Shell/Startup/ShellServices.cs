@@ -29,6 +29,8 @@ namespace Qrn.Client.Shell.Startup;
 public sealed class ShellServices(IBackend backend, IEnvironment environment, string profileFolder, HttpMessageHandler http) : IDisposable
 {
     private readonly List<IDisposable> _owned = [];
+    private FirstRunServices? _firstRun;
+    private DynastyServices? _dynasty;
 
     public App? App { get; private set; }
 
@@ -77,9 +79,9 @@ public sealed class ShellServices(IBackend backend, IEnvironment environment, st
     {
         var readiness = new AttributionReadiness(engine.Bus);
         Attribution = readiness;
-        FTUEManager.RunServices = new FirstRunServices(readiness, new FTUESteps(engine.Settings, api.SetFTUESegment, engine.Log),
+        FTUEManager.RunServices = _firstRun = new FirstRunServices(readiness, new FTUESteps(engine.Settings, api.SetFTUESegment, engine.Log),
             () => app.AuthManager?.UserId, () => app.UserManager?.UserPublicData?.Username, analytics);
-        DynastyManagerUI.RunServices = new DynastyServices(backend.Database,
+        DynastyManagerUI.RunServices = _dynasty = new DynastyServices(backend.Database,
             new DynastyPlayer(() => app.AuthManager?.UserId, () => app.UserManager?.UserPublicData,
                 userId => app.UserManager?.GetPublicDataForUser(userId) ?? Task.FromResult<UserPublicData?>(null)),
             api.JoinDynasty, analytics);
@@ -97,6 +99,11 @@ public sealed class ShellServices(IBackend backend, IEnvironment environment, st
 
     public void Dispose()
     {
+        // The screens' services die with the run.
+        if (ReferenceEquals(FTUEManager.RunServices, _firstRun))
+            FTUEManager.RunServices = null;
+        if (ReferenceEquals(DynastyManagerUI.RunServices, _dynasty))
+            DynastyManagerUI.RunServices = null;
         foreach (var owned in _owned)
             owned.Dispose();
         _owned.Clear();
