@@ -16,6 +16,7 @@ public static class DynastyPreviewScenes
     public const string JoinedLineage = "Preview Dynasty Lineage";
     public const string Invite = "Preview Dynasty Invite";
     public const string JoinRefused = "Preview Dynasty Join Refused";
+    public const string JoinTooShort = "Preview Dynasty Join Too Short";
 
     private const string Me = "preview-me";
 
@@ -32,16 +33,19 @@ public static class DynastyPreviewScenes
         Add(engine, Joined, joined: true, null);
         Add(engine, JoinedLineage, joined: true, ui => ui.FlipFlop());
         Add(engine, Invite, joined: false, ui => ui.OnClick_Invite());
-        Add(engine, JoinRefused, joined: false, ui =>
-        {
-            ui.OnClick_JoinDynasty();
-            var popup = UIManager.Instance?.GetDialog<JoinDynastyPopup>();
-            if (popup is null)
-                return;
-            popup.FirstField.Text = "ab12";
-            popup.SecondField.Text = "zz99";
-            popup.OnClick_Join();
-        });
+        Add(engine, JoinRefused, joined: false, ui => TypeCode(ui, "ab12", "zz99")?.OnClick_Join());
+        Add(engine, JoinTooShort, joined: false, ui => TypeCode(ui, "ab12", "zz9"));
+    }
+
+    private static JoinDynastyPopup? TypeCode(DynastyManagerUI ui, string first, string second)
+    {
+        ui.OnClick_JoinDynasty();
+        var popup = UIManager.Instance?.GetDialog<JoinDynastyPopup>();
+        if (popup is null)
+            return null;
+        popup.FirstField.Text = first;
+        popup.SecondField.Text = second;
+        return popup;
     }
 
     private static void Add(Engine.Engine engine, string name, bool joined, Action<DynastyManagerUI>? open) =>
