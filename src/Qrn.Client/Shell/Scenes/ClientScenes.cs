@@ -1,4 +1,5 @@
 using System.Numerics;
+using Qrn.Client.Account.View;
 using Qrn.Client.Dynasty.View;
 using Qrn.Client.FirstRun.View;
 using Qrn.Client.Lobby.View;
@@ -25,7 +26,7 @@ public static class ClientScenes
     public static readonly IReadOnlyList<Type> DialogTypes =
         [typeof(MessagePopup), typeof(NoNetworkPopup), typeof(ConfirmationPopup), typeof(LoadingPopup), typeof(FindingOpponentPopup),
          typeof(MatchSettingsDialog), typeof(Lobby.Choosers.SelectionViewerInfoPanel), typeof(ShareCodePopup), .. MatchDialogs.Types,
-         typeof(JoinDynastyPopup), typeof(FTUEMainMenuPanel), typeof(FTUENavigationManager)];
+         .. AccountDialogs.Types, typeof(JoinDynastyPopup), typeof(FTUEMainMenuPanel), typeof(FTUENavigationManager)];
 
     /// <param name="addServices">Adds the run's service objects (the application object first) to the start
     /// scene; none runs the shell alone.</param>
@@ -61,6 +62,7 @@ public static class ClientScenes
         engine.Templates.Register(JoinDynastyPopup.Build);
         engine.Templates.Register(FTUEMainMenuPanel.Build);
         engine.Templates.Register(FTUENavigationManager.Build);
+        AccountDialogs.RegisterDialogTemplates(engine);
     }
 
     /// <summary>The persistent managers: the dialog manager on a canvas of its own and the audio service.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Qrn.Client.Account.View;
 using Qrn.Client.FirstRun.View;
 using Qrn.Client.Lobby.View;
 using Qrn.Client.Services.Environments;
@@ -49,6 +50,7 @@ public static class MainMenuScene
             AudioManager.Instance?.PlayUIMenuClick();
             _ = new SetupScreens(canvas.Engine).StartAsync(SetupScreens.QuickBattle, null, null);
         });
+        AccountMenuPanel.Build(canvas);
         var environment = App.Instance?.Env ?? new EnvironmentProd();
         UiKit.Text(canvas, "Version", VersionLabel.Text(ApplicationVersion, environment), new Vector2(1f, 0f), new Vector2(-170, 24),
             new Vector2(320, 30), 18f, TextAlignment.Right, UiKit.MutedText);

@@ -21,6 +21,7 @@ public static class PreviewScenes
         Qrn.Client.Match.Board.BoardPreview.Register(engine);
         Qrn.Client.Dynasty.View.DynastyPreviewScenes.Register(engine);
         Qrn.Client.FirstRun.View.FirstRunPreviewScenes.Register(engine);
+        Account.View.AccountPreviewScenes.Register(engine);
         engine.Scenes.Register(Popups, scene =>
         {
             ClientScenes.AddManagers(scene);
