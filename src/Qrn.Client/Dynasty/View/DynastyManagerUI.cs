@@ -152,11 +152,16 @@ public sealed class DynastyManagerUI : Component, IDynastyView
 
     public void ShowDisplayName(string name) => displayName.Text = name;
 
-    public void ShowGenerations(IReadOnlyList<PlateContent> plates) => Rebuild(generationParent, plates, generationalImages, 64f);
+    public void ShowGenerations(IReadOnlyList<PlateContent> plates)
+    {
+        Clear(generationParent);
+        foreach (var plate in plates)
+            AddPlate(generationParent, plate, generationalImages, 64f, plate.Subtitle == "1" ? "member" : "members");
+    }
 
     public void ClearLineage() => Clear(lineageParent);
 
-    public void AddLineagePlate(PlateContent plate) => AddPlate(lineageParent, plate, lineageImage, 26f);
+    public void AddLineagePlate(PlateContent plate) => AddPlate(lineageParent, plate, lineageImage, 26f, null);
 
     public void SetLineageName(int index, string name)
     {
@@ -165,16 +170,9 @@ public sealed class DynastyManagerUI : Component, IDynastyView
             plate.countLabel.Text = name;
     }
 
-    private static void Rebuild(GameObject parent, IReadOnlyList<PlateContent> plates, IReadOnlyList<Color> banners, float subtitleSize)
+    private static void AddPlate(GameObject parent, PlateContent content, IReadOnlyList<Color> banners, float subtitleSize, string? caption)
     {
-        Clear(parent);
-        foreach (var plate in plates)
-            AddPlate(parent, plate, banners, subtitleSize);
-    }
-
-    private static void AddPlate(GameObject parent, PlateContent content, IReadOnlyList<Color> banners, float subtitleSize)
-    {
-        var plate = NamePlateUI.Create(parent, "Plate " + content.Title.Replace('\n', ' '), subtitleSize);
+        var plate = NamePlateUI.Create(parent, "Plate " + content.Title.Replace('\n', ' '), subtitleSize, caption);
         plate.SetPlate(content.Title, content.Subtitle, content.Banner >= 0 ? banners[content.Banner] : UiKit.PanelColor);
         parent.GetComponent<HorizontalStack>()?.Arrange();
     }

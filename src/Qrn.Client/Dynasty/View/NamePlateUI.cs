@@ -15,7 +15,8 @@ public sealed class NamePlateUI : Component
     public Image displayImage { get; private set; } = null!;
     public Label countLabel { get; private set; } = null!;
 
-    public static NamePlateUI Create(GameObject parent, string name, float subtitleSize)
+    /// <param name="caption">A fixed line under the subtitle ("members"), or none.</param>
+    public static NamePlateUI Create(GameObject parent, string name, float subtitleSize, string? caption = null)
     {
         var rect = parent.CreateRect(name, new Vector2(0f, 0.5f), Vector2.Zero, Size);
         var banner = rect.Add<Image>();
@@ -30,6 +31,8 @@ public sealed class NamePlateUI : Component
         count.FontSizeMin = 16f;
         count.FontSizeMax = subtitleSize;
         count.WordWrap = true;
+        if (caption is not null)
+            UiKit.Text(rect.GameObject, "Caption", caption, UiKit.Center, new Vector2(0, -70), new Vector2(Size.X - 16, 30), 20f, color: UiKit.TextColor);
         // Plate texts come from documents and from players: shown as they are, never read as markup.
         title.RichTextEnabled = false;
         count.RichTextEnabled = false;
