@@ -43,9 +43,9 @@ public sealed class JoinDynastyPopup : FramedPopup, IDynastyJoinScreens
         frame.Message.Text = Message;
         frame.Message.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -112), new Vector2(620, 40));
         var body = frame.Body.GameObject;
-        var first = CodeField(body, "Code Part 1", -135);
+        var first = CodeField(body, "Code First Half", -135);
         UiKit.Text(body, "Dash", "-", UiKit.Center, new Vector2(0, 10), new Vector2(40, 70), 44f, color: UiKit.MutedText);
-        var second = CodeField(body, "Code Part 2", 135);
+        var second = CodeField(body, "Code Second Half", 135);
         var (join, _) = UiKit.Button(body, "Join", JoinCaption, new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(260, 64), UiKit.PlayerOne, 28f);
         join.TargetGraphic = join.GameObject.GetComponent<Image>();
         var (close, _) = UiKit.Button(body, "Close", "X", new Vector2(1f, 1f), new Vector2(-40, -40), new Vector2(52, 52), UiKit.SecondaryButton, 26f);
