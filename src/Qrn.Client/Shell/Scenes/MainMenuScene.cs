@@ -1,5 +1,6 @@
 using System.Numerics;
 using Qrn.Client.Account.View;
+using Qrn.Client.FirstRun.View;
 using Qrn.Client.Lobby.View;
 using Qrn.Client.Services.Environments;
 using Qrn.Client.Services.Offerwall;
@@ -59,6 +60,8 @@ public static class MainMenuScene
         UiKit.Text(canvas, "Version", VersionLabel.Text(ApplicationVersion, environment), new Vector2(1f, 0f), new Vector2(-170, 24),
             new Vector2(320, 30), 18f, TextAlignment.Right, UiKit.MutedText);
         FadeNotification.Build(scene);
+        // The first-time flow subscribes before the offerwall handler raises attribution.
+        scene.CreateObject("FTUEManager").AddComponent<FTUEManager>();
         OfferwallHandler.AddTo(scene);
     }
 

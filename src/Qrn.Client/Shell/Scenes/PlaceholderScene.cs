@@ -17,7 +17,6 @@ public static class PlaceholderScene
     [
         (SceneSwitcher.tournaments, "Tournaments"),
         (SceneSwitcher.userProfile, "User Profile"),
-        (SceneSwitcher.dynasty, "Dynasty"),
     ];
 
     public static void Build(Scene scene, string title)

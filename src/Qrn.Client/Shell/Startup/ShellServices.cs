@@ -1,6 +1,10 @@
 using Qrn.Backend;
 using Qrn.Client.Account;
 using Qrn.Client.Account.View;
+using Qrn.Client.Dynasty;
+using Qrn.Client.Dynasty.View;
+using Qrn.Client.FirstRun;
+using Qrn.Client.FirstRun.View;
 using Qrn.Client.Lobby.Setup;
 using Qrn.Client.Match;
 using Qrn.Client.Match.Controller;
@@ -12,11 +16,11 @@ using Qrn.Client.Services.Api;
 using Qrn.Client.Services.Auth;
 using Qrn.Client.Services.Connectivity;
 using Qrn.Client.Services.Environments;
+using Qrn.Client.Services.Events;
 using Qrn.Client.Services.Users;
 using Qrn.Client.Services.Utilities;
 using Qrn.Client.UI.Popups;
 using Qrn.Client.Profile.Consent;
-using Qrn.Client.Services.Events;
 using Qrn.Client.Services.Offerwall;
 using Qrn.Client.Services.Push;
 using Qrn.Client.UI.Dialogs;
@@ -34,6 +38,8 @@ public sealed class ShellServices(IBackend backend, IEnvironment environment, st
 {
     private readonly List<IDisposable> _owned = [];
     private OfferwallServices? _offerwall;
+    private FirstRunServices? _firstRun;
+    private DynastyServices? _dynasty;
     private readonly List<Action> _unsubscribe = [];
 
     public App? App { get; private set; }
@@ -87,17 +93,19 @@ public sealed class ShellServices(IBackend backend, IEnvironment environment, st
             userId => app.UserManager?.GetPublicDataForUser(userId) ?? Task.FromResult<UserPublicData?>(null),
             api.ViewOutcome,
             analytics);
+        // One attribution signal a run: the offerwall handler raises it, the first-time flow waits for it.
+        var attributionReady = app.AttributionReadiness = new AttributionReadiness(engine.Bus);
+        AddScreenServices(engine, app, api, analytics, attributionReady);
         scene.CreateObject("NetworkDisconnectManager").AddComponent(new NetworkDisconnectComponent(monitor));
         scene.CreateObject("AnalyticsEvents").AddComponent(new AnalyticsComponent(analytics, () => app.AuthManager?.UserId));
-        AddPushAndOfferwall(scene, engine, app, api, tokens, attribution, analytics);
+        AddPushAndOfferwall(scene, engine, app, api, tokens, attribution, analytics, attributionReady);
     }
 
     /// <summary>The push manager lives in the start scene; the offerwall handler is made by the main menu, after
     /// the analytics have configured attribution, so its consent question never covers the start screens.</summary>
-    private void AddPushAndOfferwall(Scene scene, Engine.Engine engine, App app, ApiCommunicator api, TokenProvider tokens, IAttribution attribution, AnalyticsEvents analytics)
+    private void AddPushAndOfferwall(Scene scene, Engine.Engine engine, App app, ApiCommunicator api, TokenProvider tokens, IAttribution attribution, AnalyticsEvents analytics,
+        AttributionReadiness attributionReady)
     {
-        var readiness = new AttributionReadiness(engine.Bus);
-        app.AttributionReadiness = readiness;
         scene.CreateObject("PushNotifications").AddComponent(new PushNotifications(new PushServices(
             backend.Push,
             api.RegisterDeviceToken,
@@ -109,13 +117,28 @@ public sealed class ShellServices(IBackend backend, IEnvironment environment, st
             () => app.Env,
             () => app.AuthManager?.UserId,
             attribution.Start,
-            readiness,
+            attributionReady,
             () => UIManager.Instance?.OpenDialog<ConsentDialog>()?.Initialize(false),
             analytics);
     }
 
+    private void AddScreenServices(Engine.Engine engine, App app, ApiCommunicator api, AnalyticsEvents analytics, AttributionReadiness attributionReady)
+    {
+        FTUEManager.RunServices = _firstRun = new FirstRunServices(attributionReady, new FTUESteps(engine.Settings, api.SetFTUESegment, engine.Log),
+            () => app.AuthManager?.UserId, () => app.UserManager?.UserPublicData?.Username, analytics);
+        DynastyManagerUI.RunServices = _dynasty = new DynastyServices(backend.Database,
+            new DynastyPlayer(() => app.AuthManager?.UserId, () => app.UserManager?.UserPublicData,
+                userId => app.UserManager?.GetPublicDataForUser(userId) ?? Task.FromResult<UserPublicData?>(null)),
+            api.JoinDynasty, analytics);
+    }
+
     public void Dispose()
     {
+        // The screens' services die with the run.
+        if (ReferenceEquals(FTUEManager.RunServices, _firstRun))
+            FTUEManager.RunServices = null;
+        if (ReferenceEquals(DynastyManagerUI.RunServices, _dynasty))
+            DynastyManagerUI.RunServices = null;
         foreach (var unsubscribe in _unsubscribe)
             unsubscribe();
         _unsubscribe.Clear();
