@@ -26,6 +26,7 @@ public static class BattleLobbyScene
         UiKit.Text(header.GameObject, "Title", Title, UiKit.Center, Vector2.Zero, new Vector2(900, 90), 54f);
         var (back, _) = UiKit.Button(header.GameObject, "Back", "Back", new Vector2(0f, 0.5f), new Vector2(110, 0), new Vector2(170, 64), UiKit.SecondaryButton, 28f);
         back.GameObject.AddComponent<SwitchSceneButton>().scene = SceneSwitcher.SCENE.MainMenu;
+        Wallet.View.BalanceBadge.Build(header.GameObject, new Vector2(0f, 0.5f), new Vector2(320, 0));
         var (newBattle, _) = UiKit.Button(header.GameObject, "New Battle", "NEW BATTLE", new Vector2(1f, 0.5f), new Vector2(-140, 0), new Vector2(230, 64), UiKit.PlayerTwo, 28f);
         newBattle.Clicked.Add(() =>
         {

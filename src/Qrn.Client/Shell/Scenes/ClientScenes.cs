@@ -22,7 +22,8 @@ public static class ClientScenes
     /// <summary>The dialogs the shell's manager can open, each once.</summary>
     public static readonly IReadOnlyList<Type> DialogTypes =
         [typeof(MessagePopup), typeof(NoNetworkPopup), typeof(ConfirmationPopup), typeof(LoadingPopup), typeof(FindingOpponentPopup),
-         typeof(MatchSettingsDialog), typeof(Lobby.Choosers.SelectionViewerInfoPanel), typeof(ShareCodePopup), .. MatchDialogs.Types];
+         typeof(MatchSettingsDialog), typeof(Lobby.Choosers.SelectionViewerInfoPanel), typeof(ShareCodePopup), .. MatchDialogs.Types,
+         .. Wallet.View.WalletDialogs.Types];
 
     /// <param name="addServices">Adds the run's service objects (the application object first) to the start
     /// scene; none runs the shell alone.</param>
@@ -54,6 +55,7 @@ public static class ClientScenes
         engine.Templates.Register(Lobby.Choosers.SelectionViewerInfoPanel.Build);
         engine.Templates.Register(ShareCodePopup.Build);
         MatchDialogs.RegisterDialogTemplates(engine);
+        Wallet.View.WalletDialogs.RegisterDialogTemplates(engine);
     }
 
     /// <summary>The persistent managers: the dialog manager on a canvas of its own and the audio service.</summary>

@@ -38,7 +38,8 @@ public sealed class ShellServices(IBackend backend, IEnvironment environment, st
         var pinger = new HttpPinger(environment.ServiceUrl, http, delays);
         _owned.Add(pinger);
         var monitor = new NetworkDisconnectManager(new SystemReachability(environment.ServiceUrl), pinger, engine.Bus, popups, engine.Waits, log);
-        var api = new ApiCommunicator(environment, http, tokens, monitor, delays, log);
+        var cookies = new Engine.WebView.WebCookieStore();
+        var api = new ApiCommunicator(environment, http, tokens, monitor, delays, log, cookies);
         _owned.Add(api);
         SetupScreens.Service = new ApiMatchSetupService(api);
         var push = new PushTokenRequester(backend.Push, log);
@@ -50,6 +51,10 @@ public sealed class ShellServices(IBackend backend, IEnvironment environment, st
             users => new AuthManager(backend.Auth, tokens, users, push, engine.Bus, popups, popups, log)));
         appObject.AddComponent(app);
         App = app;
+        CurrencyGlobalization.DisplayCulture = CurrencyGlobalization.CultureFromSetting(
+            Environment.GetEnvironmentVariable(CurrencyGlobalization.DisplayCultureVariable));
+        Wallet.WalletScreens.Services = new Wallet.WalletServices(new Wallet.ApiPaymentService(api), new Wallet.AppWalletAccount(),
+            () => Account.AccountScreens.Dialogs, cookies, backend.Database);
 
         var analytics = new AnalyticsEvents(new AttributionFileRecorder(profileFolder), AttributionSettings.Read(Environment.GetEnvironmentVariable),
             TimeProvider.System, log);
