@@ -39,13 +39,15 @@ public sealed class TreasuryManager : Component
         UiKit.Text(strip.GameObject, "Salt Caption", "salt", new Vector2(0f, 0.5f), new Vector2(440, -22), new Vector2(140, 20), 14f, color: UiKit.MutedText);
         var warning = UiKit.Text(strip.GameObject, "Need More Salt", "Not enough salt!", new Vector2(0.5f, 0f), new Vector2(0, -30), new Vector2(400, 40), 26f,
             color: UiKit.PlayerTwo);
-        var treasury = strip.GameObject.AddComponent<TreasuryManager>();
-        treasury.cashDisplay = cash;
-        treasury.saltCrystalDisplay = crystals;
-        treasury.saltDisplay = salt;
-        treasury.needMoreSaltWarning = warning.GameObject;
-        treasury._currencyButtons = [cashButton];
-        return treasury;
+        // Filled before it is added: on a live object the component is enabled at once.
+        return strip.GameObject.AddComponent(new TreasuryManager
+        {
+            cashDisplay = cash,
+            saltCrystalDisplay = crystals,
+            saltDisplay = salt,
+            needMoreSaltWarning = warning.GameObject,
+            _currencyButtons = [cashButton],
+        });
     }
 
     protected override void OnEnable()
@@ -200,12 +202,9 @@ public static class BalanceBadge
         var badge = parent.CreateRect("Balance", anchor, position, new Vector2(210, 96)).GameObject;
         var (button, caption) = UiKit.Button(badge, "Cash", "", new Vector2(0.5f, 1f), new Vector2(0, -28), new Vector2(210, 52), UiKit.PlayerOne, 26f);
         button.Clicked.Add(WalletPopups.OpenWallet);
-        var cash = caption.GameObject.AddComponent<Widget_DollarBalance>();
-        cash._balanceLabel = caption;
+        var cash = caption.GameObject.AddComponent(new Widget_DollarBalance { _balanceLabel = caption });
         var crystalsLabel = UiKit.Text(badge, "Crystals", "", new Vector2(0.5f, 0f), new Vector2(0, 18), new Vector2(210, 32), 20f, color: UiKit.MutedText);
-        var crystals = crystalsLabel.GameObject.AddComponent<Widget_SaltCyrstal>();
-        crystals._balancePrefix = CrystalsPrefix;
-        crystals._balanceLabel = crystalsLabel;
+        var crystals = crystalsLabel.GameObject.AddComponent(new Widget_SaltCyrstal { _balancePrefix = CrystalsPrefix, _balanceLabel = crystalsLabel });
         return (cash, crystals);
     }
 }

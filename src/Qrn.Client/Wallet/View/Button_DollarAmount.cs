@@ -37,12 +37,7 @@ public sealed class Button_DollarAmount : Component
         ring.RaycastTarget = false;
         var group = selected.Add<CanvasGroup>();
         group.Alpha = 0f;
-        var widget = button.GameObject.AddComponent<Button_DollarAmount>();
-        widget._dollarAmount = amount;
-        widget._button = button;
-        widget._selectedGroup = group;
-        widget._labels = [caption];
-        return widget;
+        return button.GameObject.AddComponent(new Button_DollarAmount { _dollarAmount = amount, _button = button, _selectedGroup = group, _labels = [caption] });
     }
 
     protected override void Awake()

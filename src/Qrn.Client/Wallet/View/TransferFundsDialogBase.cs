@@ -51,9 +51,7 @@ public abstract class TransferFundsDialogBase : SlideInDialog, ITransferScreens
         (var panel, group, sheet) = BuildFrame(root, panelSize, FundTransfer.AddTitle, out title);
         var balance = UiKit.Text(panel, "Balance", "", new Vector2(0.5f, 1f), new Vector2(0, -100), new Vector2(panelSize.X - 80, 40), 26f,
             color: UiKit.MutedText);
-        var widget = balance.GameObject.AddComponent<Widget_DollarBalance>();
-        widget._balancePrefix = BalancePrefix;
-        widget._balanceLabel = balance;
+        balance.GameObject.AddComponent(new Widget_DollarBalance { _balancePrefix = BalancePrefix, _balanceLabel = balance });
         (transfer, transferCaption) = UiKit.Button(panel, "Transfer", FundTransfer.AddButton, new Vector2(0.5f, 0f), new Vector2(0, 60),
             new Vector2(300, 72), UiKit.PlayerOne, 32f);
         return panel;

@@ -47,9 +47,7 @@ public sealed class WalletDialog : SlideInDialog, IWalletScreens
 
         var loggedIn = panel.CreateRect("Logged In", UiKit.Center, new Vector2(0, -30), new Vector2(1060, 580)).GameObject;
         var balance = UiKit.Text(loggedIn, "Balance", "", new Vector2(0f, 1f), new Vector2(250, -40), new Vector2(460, 56), 34f, TextAlignment.Left);
-        var dollars = balance.GameObject.AddComponent<Widget_DollarBalance>();
-        dollars._balancePrefix = BalancePrefix;
-        dollars._balanceLabel = balance;
+        balance.GameObject.AddComponent(new Widget_DollarBalance { _balancePrefix = BalancePrefix, _balanceLabel = balance });
         var (add, _) = UiKit.Button(loggedIn, "Add Money", AddMoneyCaption, new Vector2(1f, 1f), new Vector2(-410, -40), new Vector2(240, 64), UiKit.PlayerOne, 26f);
         var (withdraw, _) = UiKit.Button(loggedIn, "Withdraw", WithdrawCaption, new Vector2(1f, 1f), new Vector2(-175, -40), new Vector2(210, 64), UiKit.ButtonColor, 26f);
         var list = List_UserTransaction.Build(loggedIn, new Vector2(0.5f, 0f), new Vector2(0, 240), new Vector2(1020, 460));

@@ -36,11 +36,7 @@ public sealed class Widget_NumPad : Component
         var period = Key(".", 3, 0);
         digits[0] = Key("0", 3, 1);
         var backspace = Key(BackspaceCaption, 3, 2);
-        var widget = pad.AddComponent<Widget_NumPad>();
-        widget._numberButtons = [.. digits];
-        widget._periodButton = period;
-        widget._backspaceButton = backspace;
-        return widget;
+        return pad.AddComponent(new Widget_NumPad { _numberButtons = [.. digits], _periodButton = period, _backspaceButton = backspace });
     }
 
     protected override void OnEnable()
