@@ -18,6 +18,7 @@ public sealed class ListItem_UserTransaction : Component
     private Label? _transactionAmountLabel;
     private Label? _evidenceIdLabel;
     private UserTransaction? _transaction;
+    private GameObject? _content;
 
     public UserTransaction? Transaction => _transaction;
     public string DateText => _dateLabel?.Text ?? "";
@@ -27,9 +28,14 @@ public sealed class ListItem_UserTransaction : Component
 
     internal static ListItem_UserTransaction Build(GameObject parent)
     {
-        var panel = UiKit.Panel(parent, "Transaction", new Vector2(0.5f, 1f), Vector2.Zero, Size, UiKit.PanelColor, 8f);
+        // The row itself draws nothing: its content can leave the drawing while the row keeps its place in the list.
+        var root = parent.CreateRect("Transaction", new Vector2(0.5f, 1f), Vector2.Zero, Size);
+        var panel = UiKit.Fill(root.GameObject, "Content").Add<Image>();
+        panel.Color = UiKit.PanelColor;
+        panel.CornerRadius = 8f;
         var (date, description, amount, evidence) = BuildColumns(panel.GameObject, "", "", "", "", UiKit.TextColor);
-        var row = panel.GameObject.AddComponent<ListItem_UserTransaction>();
+        var row = root.GameObject.AddComponent<ListItem_UserTransaction>();
+        row._content = panel.GameObject;
         row._dateLabel = date;
         row._descrLabel = description;
         row._transactionAmountLabel = amount;
@@ -52,6 +58,15 @@ public sealed class ListItem_UserTransaction : Component
             Column("Description", description, 190, 300, TextAlignment.Left),
             Column("Amount", amount, 500, 170, TextAlignment.Right),
             Column("Evidence", evidence, 700, 280, TextAlignment.Left));
+    }
+
+    /// <summary>Whether the row's content is drawn; rows scrolled out of view are not.</summary>
+    public bool IsShown => _content is { ActiveSelf: true };
+
+    public void SetShown(bool shown)
+    {
+        if (_content is not null && _content.ActiveSelf != shown)
+            _content.SetActive(shown);
     }
 
     public void Initialize(UserTransaction transaction)

@@ -15,6 +15,7 @@ public sealed class List_UserTransaction : Component, ITransactionListView
 {
     public const string NoTransactions = "No card transactions yet.";
     public const float RowSpacing = 6f;
+    public const float PaddingTop = 4f;
 
     private GameObject _itemParent = null!;
     private VerticalStack _stack = null!;
@@ -45,7 +46,7 @@ public sealed class List_UserTransaction : Component, ITransactionListView
         rows.AnchoredPosition = Vector2.Zero;
         var stack = rows.Add<VerticalStack>();
         stack.Spacing = RowSpacing;
-        stack.PaddingTop = 4f;
+        stack.PaddingTop = PaddingTop;
         stack.PaddingBottom = 4f;
         var scroll = viewport.GameObject.AddComponent<ScrollList>();
         scroll.Content = rows;
@@ -76,6 +77,19 @@ public sealed class List_UserTransaction : Component, ITransactionListView
     }
 
     protected override void OnDestroy() => _manager?.Dispose();
+
+    /// <summary>Only the rows in view (and one either side) are drawn: a ledger of a thousand entries scrolls like a short one.</summary>
+    protected override void LateUpdate()
+    {
+        if (_spawnedItems.Count == 0 || _scroll.Content is not { } content)
+            return;
+        var step = ListItem_UserTransaction.Size.Y + RowSpacing;
+        var top = content.AnchoredPosition.Y - PaddingTop;
+        var first = (int)MathF.Floor(top / step) - 1;
+        var last = (int)MathF.Ceiling((top + _scroll.RectTransform.Size.Y) / step) + 1;
+        for (var i = 0; i < _spawnedItems.Count; i++)
+            _spawnedItems[i].SetShown(i >= first && i <= last);
+    }
 
     private void Follow() => _manager?.Bind(WalletScreens.Services?.Account.UserId);
 
