@@ -22,6 +22,7 @@ public sealed class FundTransfer(bool isTransferringOut, WalletServices services
     public const string AddButton = "Add";
     public const string WithdrawButton = "Withdraw";
     public const string FailedTitle = "Transaction Failed";
+    public const string CheckAmountTitle = "Check the Amount";
     public const string FailedMessage = "Transaction failed. Please try again.";
     public const string SignInFailedMessage = "Your sign-in could not be confirmed. Please try again.";
     public const string NoBalanceMessage = "Your balance has not arrived yet. Please try again in a moment.";
@@ -55,7 +56,7 @@ public sealed class FundTransfer(bool isTransferringOut, WalletServices services
         if (!ok)
         {
             log.Error(message);
-            screens.ShowMessage(Title, message);
+            screens.ShowMessage(CheckAmountTitle, message);
             return;
         }
 
@@ -99,7 +100,7 @@ public sealed class FundTransfer(bool isTransferringOut, WalletServices services
         if (!ok)
         {
             log.Error(message);
-            screens.ShowMessage(Title, message);
+            screens.ShowMessage(CheckAmountTitle, message);
             return;
         }
         _ = isTransferringOut ? DoWithdraw(paymentMethodId, confirmedAmount) : DoPurchase(paymentMethodId, confirmedAmount);

@@ -37,7 +37,7 @@ public sealed class FundTransferTests
     public void A_refused_amount_is_shown_and_nothing_else_happens(bool isTransferringOut, double amount, string message)
     {
         Press(Transfer(isTransferringOut, (decimal)amount));
-        Assert.Equal(["message " + (isTransferringOut ? FundTransfer.WithdrawTitle : FundTransfer.AddTitle) + ": " + message], _screens.Shown);
+        Assert.Equal(["message " + FundTransfer.CheckAmountTitle + ": " + message], _screens.Shown);
         Assert.Empty(_payments.Cookies);
         Assert.True(_loop.Logged(LogLevel.Error, message));
     }
@@ -49,7 +49,7 @@ public sealed class FundTransferTests
         var transfer = Transfer(false, 25m);
         Assert.False(transfer.CanTransfer);
         Press(transfer);
-        Assert.Equal(["message " + FundTransfer.AddTitle + ": " + FundTransfer.NoBalanceMessage], _screens.Shown);
+        Assert.Equal(["message " + FundTransfer.CheckAmountTitle + ": " + FundTransfer.NoBalanceMessage], _screens.Shown);
     }
 
     [Fact]
@@ -86,7 +86,7 @@ public sealed class FundTransferTests
         _account.PrivateData = new UserPrivateData { Dollars = 30 };
         _screens.Answer!(true, FundTransfer.PaymentMethodId, 40m);
         Assert.Empty(_payments.Calls);
-        Assert.Equal("message " + FundTransfer.WithdrawTitle + ": " + TransferRules.NotEnoughFundsMessage, _screens.Shown[^1]);
+        Assert.Equal("message " + FundTransfer.CheckAmountTitle + ": " + TransferRules.NotEnoughFundsMessage, _screens.Shown[^1]);
     }
 
     [Fact]

@@ -227,6 +227,29 @@ public sealed class WalletDialogsTests : IDisposable
     }
 
     [Fact]
+    public void A_long_ledger_draws_only_the_rows_in_view_wherever_it_is_scrolled()
+    {
+        var database = new Qrn.Backend.Database.InMemoryDocumentDatabase(_loop.Engine.MainThread);
+        WalletPreviewScenes.FillLedger(database, 1000);
+        _account.UserId = WalletPreviewScenes.PreviewUser;
+        WalletScreens.Services = _services with { Database = database };
+        var list = Open<WalletDialog>().Transactions!;
+        _loop.Seconds(1);
+        Assert.Equal(1000, list.RowCount);
+        Assert.Equal("11/14/2023", list.Rows[0].DateText);
+        var shown = Enumerable.Range(0, list.RowCount).Where(i => list.Rows[i].IsShown).ToList();
+        Assert.InRange(shown.Count, 8, 14);
+        Assert.Equal(0, shown[0]);
+
+        _loop.Main(() => list.Scroll.VerticalPosition = 0f);
+        _loop.Frames(2);
+        shown = Enumerable.Range(0, list.RowCount).Where(i => list.Rows[i].IsShown).ToList();
+        Assert.InRange(shown.Count, 8, 14);
+        Assert.Equal(999, shown[^1]);
+        Assert.Equal(shown.Count, shown[^1] - shown[0] + 1);
+    }
+
+    [Fact]
     public void The_balance_displays_show_each_snapshot_of_the_private_record()
     {
         var scene = _loop.Engine.Scenes.GetLoadedScene("Managers")!;

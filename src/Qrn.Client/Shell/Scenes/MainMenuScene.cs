@@ -48,7 +48,7 @@ public static class MainMenuScene
             AudioManager.Instance?.PlayUIMenuClick();
             _ = new SetupScreens(canvas.Engine).StartAsync(SetupScreens.QuickBattle, null, null);
         });
-        Wallet.View.TreasuryManager.Build(canvas, new Vector2(1f, 1f), new Vector2(-290, -50));
+        Wallet.View.TreasuryManager.Build(canvas, new Vector2(1f, 1f), new Vector2(-275, -50));
         var environment = App.Instance?.Env ?? new EnvironmentProd();
         UiKit.Text(canvas, "Version", VersionLabel.Text(ApplicationVersion, environment), new Vector2(1f, 0f), new Vector2(-170, 24),
             new Vector2(320, 30), 18f, TextAlignment.Right, UiKit.MutedText);

@@ -33,7 +33,7 @@ public abstract class SlideInDialog : DialogBase
         slide._slideDirection = SlideInTween.Direction.Up;
         var panel = UiKit.Panel(sheet.GameObject, "Panel", UiKit.Center, Vector2.Zero, panelSize, UiKit.PanelColor, 18f);
         UiKit.Edge(panel, UiKit.PanelEdge);
-        titleLabel = UiKit.Text(panel.GameObject, "Title", title, new Vector2(0.5f, 1f), new Vector2(0, -44), new Vector2(panelSize.X - 160, 60), 36f,
+        titleLabel = UiKit.Text(panel.GameObject, "Title", title, new Vector2(0.5f, 1f), new Vector2(0, -44), new Vector2(panelSize.X - 220, 60), 36f,
             color: UiKit.Accent);
         titleLabel.AutoSize = true;
         titleLabel.FontSizeMin = 22f;
