@@ -58,21 +58,7 @@ public static class BattleLobbyScene
     /// <summary>A clipped view under the tabs that scrolls a stack of rows when they do not all fit.</summary>
     private static (ScrollList Scroll, GameObject Rows) BuildList(GameObject canvas, string name)
     {
-        var viewport = canvas.CreateRect(name, new Vector2(0.5f, 1f), new Vector2(0, -455), ListSize);
-        // Catches the wheel and drags between and below the rows too.
-        viewport.Add<Image>().Color = new Engine.Rendering.Color(0, 0, 0, 40);
-        var rows = viewport.GameObject.CreateRect("Rows");
-        rows.AnchorMin = new Vector2(0f, 1f);
-        rows.AnchorMax = Vector2.One;
-        rows.Pivot = new Vector2(0.5f, 1f);
-        rows.SizeDelta = Vector2.Zero;
-        rows.AnchoredPosition = Vector2.Zero;
-        var stack = rows.Add<VerticalStack>();
-        stack.Spacing = BattleLobbyManagerUI.RowSpacing;
-        stack.PaddingTop = 4f;
-        stack.PaddingBottom = 4f;
-        var scroll = viewport.GameObject.AddComponent<ScrollList>();
-        scroll.Content = rows;
+        var (scroll, rows) = UiKit.ScrollingStack(canvas, name, new Vector2(0.5f, 1f), new Vector2(0, -455), ListSize, BattleLobbyManagerUI.RowSpacing, 4f);
         return (scroll, rows.GameObject);
     }
 

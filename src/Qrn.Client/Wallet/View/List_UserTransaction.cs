@@ -36,25 +36,13 @@ public sealed class List_UserTransaction : Component, ITransactionListView
         var frame = parent.CreateRect("Transactions", anchor, position, size).GameObject;
         var header = frame.CreateRect("Header", new Vector2(0.5f, 1f), new Vector2(0, -18), new Vector2(size.X, 36)).GameObject;
         ListItem_UserTransaction.BuildColumns(header, "Date", "Description", "Amount", "Transaction ID", UiKit.MutedText);
-        var viewport = frame.CreateRect("Viewport", new Vector2(0.5f, 0f), new Vector2(0, (size.Y - 40) / 2f), new Vector2(size.X, size.Y - 40));
-        viewport.Add<Image>().Color = new Engine.Rendering.Color(0, 0, 0, 50);
-        var rows = viewport.GameObject.CreateRect("Rows");
-        rows.AnchorMin = new Vector2(0f, 1f);
-        rows.AnchorMax = Vector2.One;
-        rows.Pivot = new Vector2(0.5f, 1f);
-        rows.SizeDelta = Vector2.Zero;
-        rows.AnchoredPosition = Vector2.Zero;
-        var stack = rows.Add<VerticalStack>();
-        stack.Spacing = RowSpacing;
-        stack.PaddingTop = PaddingTop;
-        stack.PaddingBottom = 4f;
-        var scroll = viewport.GameObject.AddComponent<ScrollList>();
-        scroll.Content = rows;
-        var empty = UiKit.Text(viewport.GameObject, "Empty", NoTransactions, UiKit.Center, Vector2.Zero, new Vector2(size.X - 40, 50), 26f,
+        var (scroll, stack) = UiKit.ScrollingStack(frame, "Viewport", new Vector2(0.5f, 0f), new Vector2(0, (size.Y - 40) / 2f),
+            new Vector2(size.X, size.Y - 40), RowSpacing, PaddingTop);
+        var empty = UiKit.Text(scroll.GameObject, "Empty", NoTransactions, UiKit.Center, Vector2.Zero, new Vector2(size.X - 40, 50), 26f,
             color: UiKit.MutedText);
 
         var list = frame.AddComponent<List_UserTransaction>();
-        list._itemParent = rows.GameObject;
+        list._itemParent = stack.GameObject;
         list._stack = stack;
         list._scroll = scroll;
         list._noItemsGroup = empty.GameObject;
