@@ -74,6 +74,15 @@ public sealed class WalletDialogsTests : IDisposable
     }
 
     [Fact]
+    public void Win_money_opens_its_panel_and_plays_the_menu_click()
+    {
+        var wallet = Open<WalletDialog>();
+        Click(wallet.WinMoneyButton);
+        Assert.NotNull(Manager.GetDialog<WinMoneyPanelDialog>());
+        Assert.True(_loop.Logged(LogLevel.Info, "Play UI menu click sound"));
+    }
+
+    [Fact]
     public void Withdrawing_40_10_offers_the_presets_it_covers_and_all_of_it()
     {
         var dialog = Quick(isTransferringOut: true);

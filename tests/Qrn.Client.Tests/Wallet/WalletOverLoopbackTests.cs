@@ -164,7 +164,7 @@ public sealed class WalletOverLoopbackTests : IAsyncLifetime
     private void AssertBalance(decimal expected, int cardRows)
     {
         var shown = expected.ToString("C", CultureInfo.GetCultureInfo("en-US"));
-        Until(() => _treasury.cashDisplay!.Text == shown && _badge._balanceLabel!.Text == shown
+        Until(() => _treasury.cashDisplay!.Text == shown && _badge._balanceLabel!.Text == shown && Wallet.BalanceText == WalletDialog.BalancePrefix + shown
             && Wallet.Transactions!.Rows.Count == cardRows, "the displays showing " + shown);
         Assert.Equal(expected, ServerBalance());
         Assert.Equal(ServerBalance(), ServerLedger().Sum(e => Ledger.ReadDollars(e.Field("DollarDelta"))));

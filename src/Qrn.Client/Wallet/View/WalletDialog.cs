@@ -20,6 +20,7 @@ public sealed class WalletDialog : SlideInDialog, IWalletScreens
     public const string AddMoneyCaption = "ADD MONEY";
     public const string WithdrawCaption = "WITHDRAW";
     public const string BalancePrefix = "Balance: ";
+    public const string WinMoneyCaption = "WIN MONEY";
 
     private GameObject? _loggedOutGroup;
     private Button? _createAccountButton;
@@ -27,6 +28,7 @@ public sealed class WalletDialog : SlideInDialog, IWalletScreens
     private Button? _addMoneyButton;
     private Button? _withdrawMoneyButton;
     private WalletManager? _manager;
+    private Label? _balanceLabel;
     private bool _wired;
 
     public WalletManager? Manager => _manager;
@@ -36,6 +38,8 @@ public sealed class WalletDialog : SlideInDialog, IWalletScreens
     internal Button? AddMoneyButton => _addMoneyButton;
     internal Button? WithdrawMoneyButton => _withdrawMoneyButton;
     public List_UserTransaction? Transactions { get; private set; }
+    public string BalanceText => _balanceLabel?.Text ?? "";
+    internal Button? WinMoneyButton { get; private set; }
 
     internal static WalletDialog Build(GameObject root)
     {
@@ -44,10 +48,13 @@ public sealed class WalletDialog : SlideInDialog, IWalletScreens
         var loggedOut = panel.CreateRect("Logged Out", UiKit.Center, new Vector2(0, -20), new Vector2(900, 400)).GameObject;
         UiKit.Text(loggedOut, "Message", WalletManager.CreateAccountMessage, UiKit.Center, new Vector2(0, 60), new Vector2(860, 80), 30f);
         var (create, _) = UiKit.Button(loggedOut, "Create Account", CreateAccountCaption, UiKit.Center, new Vector2(0, -60), new Vector2(360, 72), UiKit.PlayerOne, 30f);
+        var (win, _) = UiKit.Button(panel, "Win Money", WinMoneyCaption, new Vector2(0f, 1f), new Vector2(120, -44), new Vector2(200, 52), UiKit.PlayerTwo, 22f);
+        win.GameObject.AddComponent<WinMoneyButton>();
 
         var loggedIn = panel.CreateRect("Logged In", UiKit.Center, new Vector2(0, -30), new Vector2(1060, 580)).GameObject;
         var balance = UiKit.Text(loggedIn, "Balance", "", new Vector2(0f, 1f), new Vector2(250, -40), new Vector2(460, 56), 34f, TextAlignment.Left);
         balance.GameObject.AddComponent(new Widget_DollarBalance { _balancePrefix = BalancePrefix, _balanceLabel = balance });
+        var balanceLabel = balance;
         var (add, _) = UiKit.Button(loggedIn, "Add Money", AddMoneyCaption, new Vector2(1f, 1f), new Vector2(-410, -40), new Vector2(240, 64), UiKit.PlayerOne, 26f);
         var (withdraw, _) = UiKit.Button(loggedIn, "Withdraw", WithdrawCaption, new Vector2(1f, 1f), new Vector2(-175, -40), new Vector2(210, 64), UiKit.ButtonColor, 26f);
         var list = List_UserTransaction.Build(loggedIn, new Vector2(0.5f, 0f), new Vector2(0, 240), new Vector2(1020, 460));
@@ -61,6 +68,8 @@ public sealed class WalletDialog : SlideInDialog, IWalletScreens
         dialog._addMoneyButton = add;
         dialog._withdrawMoneyButton = withdraw;
         dialog.Transactions = list;
+        dialog._balanceLabel = balanceLabel;
+        dialog.WinMoneyButton = win;
         return dialog;
     }
 

@@ -6,7 +6,7 @@ public static class WalletDialogs
     public static readonly IReadOnlyList<Type> Types =
     [
         typeof(WalletDialog), typeof(QuickTransferFundsDialog), typeof(TransferFundsDialog), typeof(WebViewDialog),
-        typeof(TransferFundsConfirmationPopup), typeof(AddFundsSuccessPopup), typeof(WithdrawFundsSuccessPopup),
+        typeof(TransferFundsConfirmationPopup), typeof(AddFundsSuccessPopup), typeof(WithdrawFundsSuccessPopup), typeof(WinMoneyPanelDialog),
     ];
 
     public static void RegisterDialogTemplates(Engine.Engine engine)
@@ -20,5 +20,6 @@ public static class WalletDialogs
         engine.Templates.Register(TransferFundsConfirmationPopup.Build);
         engine.Templates.Register(TransferSuccessPopup.Build<AddFundsSuccessPopup>);
         engine.Templates.Register(TransferSuccessPopup.Build<WithdrawFundsSuccessPopup>);
+        engine.Templates.Register(WinMoneyPanelDialog.Build);
     }
 }
