@@ -57,6 +57,13 @@ public sealed class TransferRulesTests
     }
 
     [Fact]
+    public void A_stored_balance_reads_back_as_its_exact_cents_up_to_a_million_dollars()
+    {
+        for (var cents = 0L; cents <= 100_000_000L; cents += 997)
+            Assert.Equal(cents / 100m, TransferRules.Balance(new UserPrivateData { Dollars = cents / 100.0 }));
+    }
+
+    [Fact]
     public void No_record_yet_has_no_balance()
     {
         Assert.Null(TransferRules.Balance(null));
