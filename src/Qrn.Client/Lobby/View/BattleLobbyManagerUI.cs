@@ -33,6 +33,7 @@ public sealed class BattleLobbyManagerUI : Component, IBattleLobbyView, IMatchRo
     public Label emptyNote = null!;
 
     private BattleLobbyManager? _manager;
+    private Services.Auth.AuthManager? _followedAuth;
     private readonly Dictionary<MatchRowType, int> _rowCounts = new() { [MatchRowType.Skirmish] = 0, [MatchRowType.Tournament] = 0 };
     private MatchRowType _shown = MatchRowType.Skirmish;
 
@@ -44,6 +45,23 @@ public sealed class BattleLobbyManagerUI : Component, IBattleLobbyView, IMatchRo
     protected override void OnEnable()
     {
         ShowType(MatchRowType.Skirmish);
+        _followedAuth = App.Instance?.AuthManager;
+        if (_followedAuth is not null)
+            _followedAuth.UserChanged += FollowUser;
+        StartLists();
+    }
+
+    protected override void OnDisable()
+    {
+        if (_followedAuth is not null)
+            _followedAuth.UserChanged -= FollowUser;
+        _followedAuth = null;
+        _manager?.Dispose();
+        _manager = null;
+    }
+
+    private void StartLists()
+    {
         var app = App.Instance;
         PlayerId = app?.AuthManager?.UserId ?? PlayerId;
         if (app?.BackendDatabase is { } database && !string.IsNullOrEmpty(Me))
@@ -53,10 +71,17 @@ public sealed class BattleLobbyManagerUI : Component, IBattleLobbyView, IMatchRo
         }
     }
 
-    protected override void OnDisable()
+    /// <summary>Another user became current (a logout, a login): the lists are theirs from now on.</summary>
+    private void FollowUser()
     {
+        if (App.Instance?.AuthManager?.UserId is not { } userId || userId == PlayerId)
+            return;
         _manager?.Dispose();
         _manager = null;
+        var none = new MatchRowLayout([], []);
+        ShowRows(MatchRowType.Skirmish, none);
+        ShowRows(MatchRowType.Tournament, none);
+        StartLists();
     }
 
     public void ShowType(MatchRowType type)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Qrn.Client.Account.View;
 using Qrn.Client.Lobby.View;
 using Qrn.Client.Match.EndPopups;
 using Qrn.Client.Match.View;
@@ -23,7 +24,7 @@ public static class ClientScenes
     public static readonly IReadOnlyList<Type> DialogTypes =
         [typeof(MessagePopup), typeof(NoNetworkPopup), typeof(ConfirmationPopup), typeof(LoadingPopup), typeof(FindingOpponentPopup),
          typeof(MatchSettingsDialog), typeof(Lobby.Choosers.SelectionViewerInfoPanel), typeof(ShareCodePopup), .. MatchDialogs.Types,
-         .. Wallet.View.WalletDialogs.Types];
+         .. AccountDialogs.Types, .. Wallet.View.WalletDialogs.Types];
 
     /// <param name="addServices">Adds the run's service objects (the application object first) to the start
     /// scene; none runs the shell alone.</param>
@@ -55,6 +56,7 @@ public static class ClientScenes
         engine.Templates.Register(Lobby.Choosers.SelectionViewerInfoPanel.Build);
         engine.Templates.Register(ShareCodePopup.Build);
         MatchDialogs.RegisterDialogTemplates(engine);
+        AccountDialogs.RegisterDialogTemplates(engine);
         Wallet.View.WalletDialogs.RegisterDialogTemplates(engine);
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Qrn.Client.Account.View;
 using Qrn.Client.Lobby.View;
 using Qrn.Client.Services.Environments;
 using Qrn.Client.Services.Utilities;
@@ -48,7 +49,8 @@ public static class MainMenuScene
             AudioManager.Instance?.PlayUIMenuClick();
             _ = new SetupScreens(canvas.Engine).StartAsync(SetupScreens.QuickBattle, null, null);
         });
-        Wallet.View.TreasuryManager.Build(canvas, new Vector2(1f, 1f), new Vector2(-275, -50));
+        AccountMenuPanel.Build(canvas);
+        Wallet.View.TreasuryManager.Build(canvas, new Vector2(0f, 1f), new Vector2(284, -56));
         var environment = App.Instance?.Env ?? new EnvironmentProd();
         UiKit.Text(canvas, "Version", VersionLabel.Text(ApplicationVersion, environment), new Vector2(1f, 0f), new Vector2(-170, 24),
             new Vector2(320, 30), 18f, TextAlignment.Right, UiKit.MutedText);

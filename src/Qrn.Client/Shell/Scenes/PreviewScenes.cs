@@ -19,6 +19,7 @@ public static class PreviewScenes
         Qrn.Client.Match.EndPopups.MatchPopupsPreview.Register(engine);
         Qrn.Client.Match.Bodies.Preview.UnitsPreviewScene.Register(engine);
         Qrn.Client.Match.Board.BoardPreview.Register(engine);
+        Account.View.AccountPreviewScenes.Register(engine);
         Wallet.View.WalletPreviewScenes.Register(engine);
         engine.Scenes.Register(Popups, scene =>
         {

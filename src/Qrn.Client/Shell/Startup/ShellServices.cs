@@ -1,4 +1,6 @@
 using Qrn.Backend;
+using Qrn.Client.Account;
+using Qrn.Client.Account.View;
 using Qrn.Client.Lobby.Setup;
 using Qrn.Client.Match;
 using Qrn.Client.Match.Controller;
@@ -19,11 +21,14 @@ namespace Qrn.Client.Shell.Startup;
 
 /// <summary>
 /// Puts the run's services into the start scene: the application object (with sign-in and the user records over
-/// the backend and the game service), the connectivity monitor and the analytics.
+/// the backend and the game service), the connectivity monitor and the analytics. A recovery, when given, lets the
+/// monitor bring a lost server back (see <see cref="ServerBootstrap"/>).
 /// </summary>
-public sealed class ShellServices(IBackend backend, IEnvironment environment, string profileFolder, HttpMessageHandler http) : IDisposable
+public sealed class ShellServices(IBackend backend, IEnvironment environment, string profileFolder, HttpMessageHandler http,
+    IServiceRecovery? recovery = null) : IDisposable
 {
     private readonly List<IDisposable> _owned = [];
+    private readonly List<Action> _unsubscribe = [];
 
     public App? App { get; private set; }
 
@@ -37,18 +42,34 @@ public sealed class ShellServices(IBackend backend, IEnvironment environment, st
         var tokens = new TokenProvider(backend.Auth);
         var pinger = new HttpPinger(environment.ServiceUrl, http, delays);
         _owned.Add(pinger);
-        var monitor = new NetworkDisconnectManager(new SystemReachability(environment.ServiceUrl), pinger, engine.Bus, popups, engine.Waits, log);
+        var monitor = new NetworkDisconnectManager(new SystemReachability(environment.ServiceUrl), pinger, engine.Bus, popups, engine.Waits, log, recovery);
+        Action<ConnectionState> liveConnectionChanged = state =>
+        {
+            if (state == ConnectionState.Lost)
+                monitor.CheckNow();
+        };
+        backend.Database.ConnectionStateChanged += liveConnectionChanged;
+        _unsubscribe.Add(() => backend.Database.ConnectionStateChanged -= liveConnectionChanged);
         var cookies = new Engine.WebView.WebCookieStore();
         var api = new ApiCommunicator(environment, http, tokens, monitor, delays, log, cookies);
         _owned.Add(api);
         SetupScreens.Service = new ApiMatchSetupService(api);
         var push = new PushTokenRequester(backend.Push, log);
+        App? app = null;
+        var account = new AccountServices(api, () => app?.UserManager);
+        var accountDialogs = new AccountDialogs(account, popups);
+        AccountScreens.Dialogs = accountDialogs;
 
-        var app = new App(new AppDependencies(
+        app = new App(new AppDependencies(
             backend,
             () => environment,
             () => new UserManager(backend.Database, api, backend.Functions, engine.Bus, engine.Waits, log),
-            users => new AuthManager(backend.Auth, tokens, users, push, engine.Bus, popups, popups, log)));
+            users =>
+            {
+                var auth = new AuthManager(backend.Auth, tokens, users, push, engine.Bus, popups, accountDialogs, log);
+                account.Attach(auth);
+                return auth;
+            }));
         appObject.AddComponent(app);
         App = app;
         CurrencyGlobalization.DisplayCulture = CurrencyGlobalization.CultureFromSetting(
@@ -71,6 +92,9 @@ public sealed class ShellServices(IBackend backend, IEnvironment environment, st
 
     public void Dispose()
     {
+        foreach (var unsubscribe in _unsubscribe)
+            unsubscribe();
+        _unsubscribe.Clear();
         foreach (var owned in _owned)
             owned.Dispose();
         _owned.Clear();
