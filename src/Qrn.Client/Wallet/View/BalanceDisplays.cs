@@ -17,6 +17,8 @@ public sealed class TreasuryManager : Component
 {
     public const int AppPollMilliseconds = 500;
     public const float WarningSeconds = 4f;
+    public const string WalletCaption = "WALLET";
+    public const string NotYetKnown = "\u2013";
 
     public Label? cashDisplay;
     public Label? saltCrystalDisplay;
@@ -32,9 +34,10 @@ public sealed class TreasuryManager : Component
     {
         var strip = UiKit.Panel(parent, "Treasury", anchor, position, new Vector2(520, 64), UiKit.PanelColor, 14f);
         UiKit.Edge(strip, UiKit.PanelEdge);
-        var (cashButton, cash) = UiKit.Button(strip.GameObject, "Cash", "", new Vector2(0f, 0.5f), new Vector2(110, 0), new Vector2(200, 50), UiKit.PlayerOne, 26f);
-        var crystals = UiKit.Text(strip.GameObject, "Salt Crystals", "", new Vector2(0f, 0.5f), new Vector2(300, 0), new Vector2(150, 50), 24f);
-        var salt = UiKit.Text(strip.GameObject, "Salt", "", new Vector2(0f, 0.5f), new Vector2(440, 0), new Vector2(140, 50), 24f, color: UiKit.MutedText);
+        // Until the first snapshot of the balances the displays keep these texts.
+        var (cashButton, cash) = UiKit.Button(strip.GameObject, "Cash", WalletCaption, new Vector2(0f, 0.5f), new Vector2(110, 0), new Vector2(200, 50), UiKit.PlayerOne, 26f);
+        var crystals = UiKit.Text(strip.GameObject, "Salt Crystals", NotYetKnown, new Vector2(0f, 0.5f), new Vector2(300, 0), new Vector2(150, 50), 24f);
+        var salt = UiKit.Text(strip.GameObject, "Salt", NotYetKnown, new Vector2(0f, 0.5f), new Vector2(440, 0), new Vector2(140, 50), 24f, color: UiKit.MutedText);
         UiKit.Text(strip.GameObject, "Crystals Caption", "crystals", new Vector2(0f, 0.5f), new Vector2(300, -22), new Vector2(150, 20), 14f, color: UiKit.MutedText);
         UiKit.Text(strip.GameObject, "Salt Caption", "salt", new Vector2(0f, 0.5f), new Vector2(440, -22), new Vector2(140, 20), 14f, color: UiKit.MutedText);
         var warning = UiKit.Text(strip.GameObject, "Need More Salt", "Not enough salt!", new Vector2(0.5f, 0f), new Vector2(0, -30), new Vector2(400, 40), 26f,
@@ -200,7 +203,7 @@ public static class BalanceBadge
     public static (Widget_DollarBalance Cash, Widget_SaltCyrstal Crystals) Build(GameObject parent, Vector2 anchor, Vector2 position)
     {
         var badge = parent.CreateRect("Balance", anchor, position, new Vector2(210, 96)).GameObject;
-        var (button, caption) = UiKit.Button(badge, "Cash", "", new Vector2(0.5f, 1f), new Vector2(0, -28), new Vector2(210, 52), UiKit.PlayerOne, 26f);
+        var (button, caption) = UiKit.Button(badge, "Cash", TreasuryManager.WalletCaption, new Vector2(0.5f, 1f), new Vector2(0, -28), new Vector2(210, 52), UiKit.PlayerOne, 26f);
         button.Clicked.Add(WalletPopups.OpenWallet);
         var cash = caption.GameObject.AddComponent(new Widget_DollarBalance { _balanceLabel = caption });
         var crystalsLabel = UiKit.Text(badge, "Crystals", "", new Vector2(0.5f, 0f), new Vector2(0, 18), new Vector2(210, 32), 20f, color: UiKit.MutedText);
