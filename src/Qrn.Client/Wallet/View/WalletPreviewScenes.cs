@@ -1,5 +1,4 @@
 using Qrn.Backend.Database;
-using Qrn.Client.Account;
 using Qrn.Client.Shell.Scenes;
 using Qrn.Client.UI.Dialogs;
 using Qrn.Engine.Objects;
