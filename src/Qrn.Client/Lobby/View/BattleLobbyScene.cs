@@ -26,6 +26,7 @@ public static class BattleLobbyScene
         UiKit.Text(header.GameObject, "Title", Title, UiKit.Center, Vector2.Zero, new Vector2(900, 90), 54f);
         var (back, _) = UiKit.Button(header.GameObject, "Back", "Back", new Vector2(0f, 0.5f), new Vector2(110, 0), new Vector2(170, 64), UiKit.SecondaryButton, 28f);
         back.GameObject.AddComponent<SwitchSceneButton>().scene = SceneSwitcher.SCENE.MainMenu;
+        Wallet.View.BalanceBadge.Build(header.GameObject, new Vector2(0f, 0.5f), new Vector2(320, 0));
         var (newBattle, _) = UiKit.Button(header.GameObject, "New Battle", "NEW BATTLE", new Vector2(1f, 0.5f), new Vector2(-140, 0), new Vector2(230, 64), UiKit.PlayerTwo, 28f);
         newBattle.Clicked.Add(() =>
         {
@@ -68,21 +69,7 @@ public static class BattleLobbyScene
     /// <summary>A clipped view under the tabs that scrolls a stack of rows when they do not all fit.</summary>
     private static (ScrollList Scroll, GameObject Rows) BuildList(GameObject canvas, string name)
     {
-        var viewport = canvas.CreateRect(name, new Vector2(0.5f, 1f), new Vector2(0, ListTop), ListSize);
-        // Invisible, over the solid backing: catches the wheel and drags between and below the rows too.
-        viewport.Add<Image>().Color = Engine.Rendering.Color.Transparent;
-        var rows = viewport.GameObject.CreateRect("Rows");
-        rows.AnchorMin = new Vector2(0f, 1f);
-        rows.AnchorMax = Vector2.One;
-        rows.Pivot = new Vector2(0.5f, 1f);
-        rows.SizeDelta = Vector2.Zero;
-        rows.AnchoredPosition = Vector2.Zero;
-        var stack = rows.Add<VerticalStack>();
-        stack.Spacing = BattleLobbyManagerUI.RowSpacing;
-        stack.PaddingTop = 4f;
-        stack.PaddingBottom = 4f;
-        var scroll = viewport.GameObject.AddComponent<ScrollList>();
-        scroll.Content = rows;
+        var (scroll, rows) = UiKit.ScrollingStack(canvas, name, new Vector2(0.5f, 1f), new Vector2(0, ListTop), ListSize, BattleLobbyManagerUI.RowSpacing, 4f);
         return (scroll, rows.GameObject);
     }
 

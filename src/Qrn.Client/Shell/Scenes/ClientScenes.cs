@@ -29,7 +29,8 @@ public static class ClientScenes
         [typeof(MessagePopup), typeof(NoNetworkPopup), typeof(ConfirmationPopup), typeof(LoadingPopup), typeof(FindingOpponentPopup),
          typeof(MatchSettingsDialog), typeof(Lobby.Choosers.SelectionViewerInfoPanel), typeof(ShareCodePopup), .. MatchDialogs.Types,
          .. AccountDialogs.Types, typeof(ConsentDialog), typeof(PushNotificationPermissionUI), typeof(OfferwallPanel),
-         typeof(JoinDynastyPopup), typeof(FTUEMainMenuPanel), typeof(FTUENavigationManager)];
+         typeof(JoinDynastyPopup), typeof(FTUEMainMenuPanel), typeof(FTUENavigationManager),
+         .. Wallet.View.WalletDialogs.Types];
 
     /// <param name="addServices">Adds the run's service objects (the application object first) to the start
     /// scene; none runs the shell alone.</param>
@@ -69,6 +70,7 @@ public static class ClientScenes
         engine.Templates.Register(FTUEMainMenuPanel.Build);
         engine.Templates.Register(FTUENavigationManager.Build);
         AccountDialogs.RegisterDialogTemplates(engine);
+        Wallet.View.WalletDialogs.RegisterDialogTemplates(engine);
     }
 
     /// <summary>The persistent managers: the dialog manager on a canvas of its own and the audio service.</summary>

@@ -56,6 +56,7 @@ public static class MainMenuScene
         var (offers, _) = UiKit.Button(canvas, "Earn Crystals", EarnCrystalsCaption, new Vector2(0f, 1f), new Vector2(150, -50), new Vector2(240, 56),
             UiKit.SecondaryButton, 24f);
         offers.GameObject.AddComponent<OfferwallButton>();
+        Wallet.View.TreasuryManager.Build(canvas, new Vector2(0f, 1f), new Vector2(284, -56));
         var environment = App.Instance?.Env ?? new EnvironmentProd();
         UiKit.Text(canvas, "Version", VersionLabel.Text(ApplicationVersion, environment), new Vector2(1f, 0f), new Vector2(-170, 24),
             new Vector2(320, 30), 18f, TextAlignment.Right, UiKit.MutedText);

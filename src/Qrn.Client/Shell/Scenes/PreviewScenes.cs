@@ -24,6 +24,7 @@ public static class PreviewScenes
         Account.View.AccountPreviewScenes.Register(engine);
         Qrn.Client.UI.Widgets.WidgetsPreview.Register(engine);
         Qrn.Client.Services.Offerwall.View.OfferwallPreview.Register(engine);
+        Wallet.View.WalletPreviewScenes.Register(engine);
         engine.Scenes.Register(Popups, scene =>
         {
             ClientScenes.AddManagers(scene);

@@ -62,7 +62,8 @@ public sealed class ShellServices(IBackend backend, IEnvironment environment, st
         };
         backend.Database.ConnectionStateChanged += liveConnectionChanged;
         _unsubscribe.Add(() => backend.Database.ConnectionStateChanged -= liveConnectionChanged);
-        var api = new ApiCommunicator(environment, http, tokens, monitor, delays, log);
+        var cookies = new Engine.WebView.WebCookieStore();
+        var api = new ApiCommunicator(environment, http, tokens, monitor, delays, log, cookies);
         _owned.Add(api);
         SetupScreens.Service = new ApiMatchSetupService(api);
         var push = new PushTokenRequester();
@@ -83,6 +84,10 @@ public sealed class ShellServices(IBackend backend, IEnvironment environment, st
             }));
         appObject.AddComponent(app);
         App = app;
+        CurrencyGlobalization.DisplayCulture = CurrencyGlobalization.CultureFromSetting(
+            Environment.GetEnvironmentVariable(CurrencyGlobalization.DisplayCultureVariable));
+        Wallet.WalletScreens.Services = new Wallet.WalletServices(new Wallet.ApiPaymentService(api), new Wallet.AppWalletAccount(),
+            () => Account.AccountScreens.Dialogs, cookies, backend.Database);
 
         var attribution = new AttributionFileRecorder(profileFolder);
         var analytics = new AnalyticsEvents(attribution, AttributionSettings.Read(Environment.GetEnvironmentVariable), TimeProvider.System, log);
