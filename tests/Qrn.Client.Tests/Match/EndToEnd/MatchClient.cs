@@ -22,7 +22,7 @@ namespace Qrn.Client.Tests.Match.EndToEnd;
 /// One player's client without a window: its own engine on a manual clock, its own profile and sign-in with the
 /// backend client, its own game-service client, and a match screen controller.
 /// </summary>
-internal sealed class MatchClient : IAsyncDisposable
+internal sealed class MatchClient : IMatchScreenPlayer, IAsyncDisposable
 {
     private readonly SocketsHttpHandler _http;
 
@@ -101,6 +101,10 @@ internal sealed class MatchClient : IAsyncDisposable
     }
 
     public Vector2 TileCentre(Position tile) => View.Map.GetWorldPositionFromMapTile(tile);
+
+    public void OnMainThread(Action action) => Loop.Start(action);
+
+    public void Seconds(double seconds) => Loop.Seconds(seconds);
 
     private sealed class AlwaysConnected : Qrn.Client.Services.Connectivity.IConnectionStatus
     {

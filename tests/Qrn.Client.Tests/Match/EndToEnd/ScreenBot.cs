@@ -27,9 +27,9 @@ internal sealed class ScreenBot
 
     public IReadOnlyCollection<string> CodesUsed => _codesUsed;
 
-    private readonly MatchClient _client;
+    private readonly IMatchScreenPlayer _client;
 
-    public ScreenBot(MatchClient client) => _client = client;
+    public ScreenBot(IMatchScreenPlayer client) => _client = client;
 
     /// <summary>Makes one move for the client's player; returns the command text it sent.</summary>
     public string Play(int actionsThisTurn)
@@ -129,7 +129,7 @@ internal sealed class ScreenBot
                     break;
                 Assert.True(_client.View.Hud.SpawnPicker.IsShown);
                 // Button presses run on the client's main thread, as a click in a frame does.
-                _client.Loop.Start(() =>
+                _client.OnMainThread(() =>
                 {
                     Choose(_client.View.Hud.SpawnPicker, type);
                     _client.View.Hud.SpawnPicker.ConfirmSelection();
@@ -145,7 +145,7 @@ internal sealed class ScreenBot
     {
         var button = _client.View.Hud.EndTurnButton.button!;
         Assert.True(button.Interactable);
-        _client.Loop.Start(button.SimulateClick);
+        _client.OnMainThread(button.SimulateClick);
         Assert.False(button.Interactable);
         return Sent("et:");
     }
@@ -167,7 +167,7 @@ internal sealed class ScreenBot
     }
 
     /// <summary>Lets the camera finish a nudge toward the icon before a finger aims at it.</summary>
-    private void Settle() => _client.Loop.Seconds(SnapCamera.NudgeSeconds + 0.1);
+    private void Settle() => _client.Seconds(SnapCamera.NudgeSeconds + 0.1);
 
     private static void Choose(SpawnUnitSelectionDialog picker, EntityType type)
     {

@@ -1,0 +1,135 @@
+using System.Numerics;
+using Qrn.Client.Match;
+using Qrn.Client.Match.View;
+using Qrn.Client.Tests.Match.EndToEnd;
+using Qrn.Client.Tests.Shell.Support;
+using Qrn.Client.UI.Dialogs;
+using Qrn.Engine.Input;
+using Qrn.Engine.Objects;
+using Qrn.Engine.Ui;
+using Qrn.Server.Hosting;
+using Qrn.Shared.Records;
+using Qrn.Shared.Rules;
+
+namespace Qrn.Client.Tests.Journey;
+
+/// <summary>
+/// One player's game in the journey: a whole run of the client on its own profile, with its own share of the
+/// process's shell state, driven by a finger on the drawn buttons and the board.
+/// </summary>
+internal sealed class JourneyClient : IMatchScreenPlayer, IAsyncDisposable
+{
+    private readonly ShellStatics _statics;
+
+    private JourneyClient(string name, ShellRun run, ShellStatics statics)
+    {
+        Name = name;
+        Run = run;
+        _statics = statics;
+    }
+
+    public string Name { get; }
+
+    public ShellRun Run { get; }
+
+    public static async Task<JourneyClient> StartAsync(string name, LocalServer server, string profile, HttpMessageHandler http, ShellStatics statics)
+    {
+        var run = await ShellRun.StartAsync(server, profile, http, statics.Enter);
+        return new JourneyClient(name, run, statics);
+    }
+
+    public string Uid => Run.Read(() => Run.App.AuthManager!.UserId!);
+
+    public UserPrivateData? PrivateData => Run.Read(() => Run.App.UserManager?.UserPrivateData);
+
+    public UserPublicData? PublicData => Run.Read(() => Run.App.UserManager?.UserPublicData);
+
+    public string? Scene => Run.ActiveScene;
+
+    public T? Dialog<T>() where T : DialogBase => Run.Read(() => UIManager.Instance?.GetDialog<T>());
+
+    /// <summary>The first live component of a type in the run's world.</summary>
+    public T? Find<T>() where T : Component => Run.Read(() => Run.Loop.Engine.World.FindFirst<T>());
+
+    /// <summary>A button by its object's name under a root, active in the tree.</summary>
+    public Button Button(GameObject root, string name) => Run.Read(() =>
+    {
+        var found = root.FindChild(name)?.GetComponent<Button>();
+        Assert.True(found is not null, $"{Name}: no button {name} under {root.Name}");
+        return found!;
+    });
+
+    /// <summary>
+    /// A finger on the middle of the button as drawn: it must be the top thing there and take the press, as it
+    /// would for a player; pressed one frame, lifted the next.
+    /// </summary>
+    public void Tap(Button button)
+    {
+        var ui = Run.Read(() => Run.Loop.Engine.Ui);
+        var at = Run.Read(() =>
+        {
+            Assert.True(button.IsInteractable(), $"{Name}: {button.Name} is not interactable");
+            var centre = button.RectTransform.CanvasBounds.Center;
+            var screen = ui.CanvasToScreen(centre);
+            var hit = ui.Raycast(screen);
+            Assert.True(hit is not null && IsUnder(hit.GameObject, button.GameObject),
+                $"{Name}: {button.Name} is covered by {PathOf(hit?.GameObject)}");
+            return screen;
+        });
+        PointerAt(at);
+    }
+
+    private static string PathOf(GameObject? node)
+    {
+        var names = new List<string>();
+        for (; node is not null; node = node.Parent)
+            names.Insert(0, node.Name);
+        return names.Count == 0 ? "nothing" : string.Join("/", names);
+    }
+
+    private static bool IsUnder(GameObject? node, GameObject root)
+    {
+        for (; node is not null; node = node.Parent)
+        {
+            if (ReferenceEquals(node, root))
+                return true;
+        }
+        return false;
+    }
+
+    private ScriptedInput Input => (ScriptedInput)Run.Loop.Engine.Input.Source;
+
+    private void PointerAt(Vector2 screen)
+    {
+        Input.PointerPosition = screen;
+        Input.IsPointerDown = true;
+        Run.Frame();
+        Input.IsPointerDown = false;
+        Run.Frame();
+    }
+
+    public GameManager? Controller => Run.Read(() => GameManager.Instance);
+
+    public MatchSceneView View => (MatchSceneView)Controller!.View!;
+
+    /// <summary>A finger on the board; nothing drawn over the board may take it.</summary>
+    public void TapWorld(Vector2 world)
+    {
+        var at = Run.Read(() =>
+        {
+            var screen = View.Camera.WorldToScreen(world);
+            var hit = Run.Loop.Engine.Ui.Raycast(screen);
+            Assert.True(hit is null, $"{Name}: the board at {world} is covered by {PathOf(hit?.GameObject)}");
+            return screen;
+        });
+        PointerAt(at);
+    }
+
+    public Vector2 TileCentre(Position tile) => Run.Read(() => View.Map.GetWorldPositionFromMapTile(tile));
+
+    public void OnMainThread(Action action) => Run.Main(action);
+
+    public void Seconds(double seconds) => Run.Seconds(seconds);
+
+    public async ValueTask DisposeAsync() => await Run.DisposeAsync();
+}

@@ -1,0 +1,281 @@
+using System.Globalization;
+using Qrn.Client.FirstRun.View;
+using Qrn.Client.Lobby.View;
+using Qrn.Client.Match;
+using Qrn.Client.Match.EndPopups;
+using Qrn.Client.Shell;
+using Qrn.Client.Shell.Scenes;
+using Qrn.Client.Tests.Match.EndToEnd;
+using Qrn.Client.Tests.Shell.Support;
+using Qrn.Client.Wallet;
+using Qrn.Client.Wallet.View;
+using Qrn.Engine.Ui;
+using Qrn.Server.Hosting;
+using Qrn.Shared.Records;
+using Qrn.Shared.Rules;
+using Qrn.TestSupport;
+using ServerDocuments = Qrn.Server.Documents;
+
+namespace Qrn.Client.Tests.Journey;
+
+/// <summary>
+/// The whole game over one local server with two players' clients, each a full run of the shell on its own
+/// profile, driven by a finger on the screens' drawn buttons and board. After every step both clients' records,
+/// balances and lobby rows are the server's documents.
+/// </summary>
+[Collection(ShellCollection.Name)]
+public sealed class JourneyTests : IAsyncLifetime
+{
+    private const int MaxCommands = 400;
+
+    private readonly TempFolder _folder = new();
+    private readonly SocketsHttpHandler _http = new();
+    private readonly ShellStatics _before = ShellStatics.Now();
+    private LocalServer _server = null!;
+    private JourneyClient? _a;
+    private JourneyClient? _b;
+
+    public async Task InitializeAsync()
+    {
+        _server = await LocalServer.StartAsync(new LocalServerOptions { Address = "http://127.0.0.1:0", DataFolder = Path.Combine(_folder.Path, "server") });
+        _a = await JourneyClient.StartAsync("A", _server, Path.Combine(_folder.Path, "a"), _http, _before.Copy());
+        _b = await JourneyClient.StartAsync("B", _server, Path.Combine(_folder.Path, "b"), _http, _before.Copy());
+    }
+
+    public async Task DisposeAsync()
+    {
+        if (_a is not null)
+            await _a.DisposeAsync();
+        if (_b is not null)
+            await _b.DisposeAsync();
+        _before.Restore();
+        await _server.DisposeAsync();
+        _http.Dispose();
+        _folder.Dispose();
+    }
+
+    private JourneyClient A => _a!;
+    private JourneyClient B => _b!;
+    private JourneyClient[] Both => [A, B];
+
+    [Fact]
+    public void Two_players_go_from_a_first_skirmish_through_accounts_money_and_dynasties()
+    {
+        FirstSkirmish();
+        PlayToAWinForA();
+    }
+
+    /// <summary>A new player takes the first-time panel's battle; the second declines theirs and joins through New Battle.</summary>
+    private void FirstSkirmish()
+    {
+        AssertRecordsMatchTheServer();
+        var panel = Opened<FTUEMainMenuPanel>(A);
+        A.Tap(A.Button(panel.GameObject, "Battle Now"));
+        Pump(() => A.Scene == SceneSwitcher.gamePlay && A.Controller is { IsLoaded: true }, "A on the match screen");
+        string matchId = A.Run.Read(() => A.Run.App.CurrentMatchId)!;
+        Assert.Equal(A.Uid, ServerMatch(matchId).Player1Id);
+        Assert.Equal("", ServerMatch(matchId).Player2Id ?? "");
+
+        var declined = Opened<FTUEMainMenuPanel>(B);
+        B.Tap(B.Button(declined.GameObject, "Later"));
+        Closed<FTUEMainMenuPanel>(B);
+        AnswerConsent(B, "Deny");
+        B.Tap(B.Button(MainMenu(B), MainMenuScene.SceneButtons[0].Caption));
+        Pump(() => B.Scene == SceneSwitcher.battleLobby, "B in the lobby");
+        B.Seconds(0.5);
+        B.Tap(B.Button(B.Find<BattleLobbyManagerUI>()!.GameObject, "New Battle"));
+        var setup = Opened<MatchSettingsDialog>(B);
+        B.Tap(B.Button(setup.GameObject, "Confirm"));
+        Pump(() => B.Scene == SceneSwitcher.gamePlay && B.Controller is { IsLoaded: true, IsAtCurrentState: true }
+            && A.Controller is { IsAtCurrentState: true } && A.Controller.SubscribedMatchData?.Player2Id == B.Uid, "both on the match screen");
+
+        Assert.Equal(matchId, B.Run.Read(() => B.Run.App.CurrentMatchId));
+        // The main menu's privacy question, under the panel until then, followed A onto the match screen, where the
+        // waiting popup covered it until B came.
+        Closed<Qrn.Client.UI.Popups.FindingOpponentPopup>(A);
+        AnswerConsent(A, "Allow");
+        Assert.Equal((A.Uid, B.Uid), (ServerMatch(matchId).Player1Id, ServerMatch(matchId).Player2Id));
+        Assert.True(A.Controller!.iAmPlayer1);
+        Assert.False(B.Controller!.iAmPlayer1);
+        AssertRecordsMatchTheServer();
+    }
+
+    /// <summary>A's bot heads for B's base while B only ends turns; both screens follow the server's log throughout.</summary>
+    private void PlayToAWinForA()
+    {
+        string matchId = A.Run.Read(() => A.Run.App.CurrentMatchId)!;
+        var bot = new ScreenBot(A);
+        int actionsThisTurn = 0;
+        for (int sent = 0; sent < MaxCommands && string.IsNullOrEmpty(ServerMatch(matchId).WinningPlayerId); sent++)
+        {
+            int before = ServerMatch(matchId).Commands?.Count ?? 0;
+            // Each player is asked once about notifications after a first ended turn.
+            foreach (var client in Both)
+            {
+                if (client.Dialog<Qrn.Client.Profile.Consent.PushNotificationPermissionUI>() is not null)
+                {
+                    var question = Opened<Qrn.Client.Profile.Consent.PushNotificationPermissionUI>(client);
+                    client.Tap(client.Button(question.GameObject, client == A ? "Allow" : "Don't Allow"));
+                    Closed<Qrn.Client.Profile.Consent.PushNotificationPermissionUI>(client);
+                }
+
+                // Allowing them brings the system's own question.
+                if (SystemPrompt(client) is { } prompt)
+                {
+                    client.Tap(client.Button(prompt, Qrn.Engine.Device.WindowPermissionPrompt.AllowCaption));
+                    Pump(() => SystemPrompt(client) is null, client.Name + "'s system prompt closing");
+                }
+            }
+
+            bool aToMove = A.Run.Read(() => A.Controller!.GetGameState()!.IsMyTurn(true));
+            string text;
+            if (aToMove)
+            {
+                text = A.Run.Read(() => bot.Play(actionsThisTurn));
+                actionsThisTurn = text == "et:" ? 0 : actionsThisTurn + 1;
+            }
+            else
+            {
+                B.Tap(B.Run.Read(() => B.View.Hud.EndTurnButton.button!));
+                text = "et:";
+            }
+
+            Pump(() => (ServerMatch(matchId).Commands?.Count ?? 0) == before + 1
+                && Both.All(c => c.Run.Read(() => c.Controller!.InitialState!.ActionHistory.Count == before + 1 && c.Controller.IsAtCurrentState)),
+                "both screens playing command " + (before + 1));
+            Assert.Equal(text, ServerMatch(matchId).Commands![^1]);
+        }
+
+        var record = ServerMatch(matchId);
+        Assert.True(A.Uid == record.WinningPlayerId, "A did not win: " + string.Join(" ", (record.Commands ?? []).TakeLast(60)) + "\n" + string.Join("\n", bot.Trace.TakeLast(20)));
+        foreach (var (client, popup) in new (JourneyClient, TournamentResultPopup)[] { (A, Opened<TournamentVictoryPopup>(A)), (B, Opened<TournamentDefeatPopup>(B)) })
+            client.Tap(popup.ContinueButton!);
+        Pump(() => Both.All(c => c.Scene == SceneSwitcher.battleLobby), "both back in the lobby");
+        AssertRecordsMatchTheServer();
+    }
+
+    private void AnswerConsent(JourneyClient client, string answer)
+    {
+        var consent = Opened<Qrn.Client.Profile.Consent.ConsentDialog>(client);
+        client.Tap(client.Button(consent.GameObject, answer));
+        Closed<Qrn.Client.Profile.Consent.ConsentDialog>(client);
+    }
+
+    /// <summary>Until the dialog is open, its grow-in played.</summary>
+    private T Opened<T>(JourneyClient client) where T : Qrn.Client.UI.Dialogs.DialogBase
+    {
+        Pump(() => client.Dialog<T>() is { State: Qrn.Client.UI.Dialogs.DialogBase.DialogState.Open }, client.Name + "'s " + typeof(T).Name + " opening");
+        return client.Dialog<T>()!;
+    }
+
+    /// <summary>Until the dialog has closed and its shrink-away has played.</summary>
+    private void Closed<T>(JourneyClient client) where T : Qrn.Client.UI.Dialogs.DialogBase
+    {
+        Pump(() => client.Dialog<T>() is null, client.Name + "'s " + typeof(T).Name + " closing");
+        client.Seconds(1);
+    }
+
+    private static Qrn.Engine.Objects.GameObject? SystemPrompt(JourneyClient client) =>
+        client.Run.Read(() => client.Run.Loop.Engine.Scenes.Persistent.RootObjects.FirstOrDefault(r => r.Name == "Permission prompt" && !r.IsDestroyed));
+
+    private Qrn.Engine.Objects.GameObject MainMenu(JourneyClient client) =>
+        client.Run.Read(() => client.Run.Loop.Engine.Scenes.GetLoadedScene(SceneSwitcher.mainMenu)!.RootObjects.First(r => r.Name == "Main Menu"));
+
+    /// <summary>Both clients' frames, waiting briefly on the real sockets between them, until <paramref name="done"/>.</summary>
+    private void Pump(Func<bool> done, string what, int maxFrames = 6000)
+    {
+        for (int i = 0; i < maxFrames && !done(); i++)
+        {
+            SpinWait.SpinUntil(() => done() || Both.Any(c => c.Run.Loop.Engine.MainThread.PendingCount > 0), TimeSpan.FromMilliseconds(2));
+            foreach (var client in Both)
+                client.Run.Frame();
+        }
+
+        Assert.True(done(), "Never happened: " + what);
+    }
+
+    // ---- What the server holds, and the clients against it ----
+
+    private ServerDocuments.DocumentSnapshot ServerDocument(string path) => _server.Documents.Get(ServerDocuments.DocumentPath.Document(path));
+
+    private T ServerRecord<T>(string path) where T : notnull, new()
+    {
+        var record = new T();
+        DocumentConverter.ConvertDictToObjectHelper(ServerDocument(path).Data!, record);
+        return record;
+    }
+
+    private MatchData ServerMatch(string matchId) => ServerRecord<MatchData>("matches/" + matchId);
+
+    private IEnumerable<MatchData> ServerSkirmishRows(string uid) =>
+        _server.Documents.Run(ServerDocuments.Query.Collection(ServerDocuments.DocumentPath.Collection("matches")))
+            .Select(s =>
+            {
+                var m = new MatchData();
+                DocumentConverter.ConvertDictToObjectHelper(s.Data!, m);
+                m.SetId(s.Path.Id);
+                return m;
+            })
+            .Where(m => (m.Player1Id == uid || m.Player2Id == uid)
+                && (string.IsNullOrEmpty(m.WinningPlayerId) || (m.Player1Id == uid && !m.Player1ViewedOutcome) || (m.Player2Id == uid && !m.Player2ViewedOutcome)));
+
+    private static string Describe(object? record) => record is null ? "none"
+        : string.Join(";", DocumentConverter.ToDictionaryHelper(record).OrderBy(p => p.Key, StringComparer.Ordinal)
+            .Select(p => p.Key + "=" + System.Text.Json.JsonSerializer.Serialize(p.Value)));
+
+    /// <summary>Each client's own records, the balances it shows and its lobby rows are what the server holds.</summary>
+    private void AssertRecordsMatchTheServer()
+    {
+        foreach (var client in Both)
+        {
+            string uid = client.Uid;
+            string Private() => Describe(ServerRecord<UserPrivateData>("userprivatedata/" + uid));
+            string Public() => Describe(ServerRecord<UserPublicData>("userpublicdata/" + uid));
+            Pump(() => Describe(client.PrivateData) == Private() && Describe(client.PublicData) == Public(), client.Name + "'s records following the server");
+            Assert.Equal(Private(), Describe(client.PrivateData));
+            Assert.Equal(Public(), Describe(client.PublicData));
+            AssertShownBalances(client, ServerRecord<UserPrivateData>("userprivatedata/" + uid));
+            AssertLobbyRows(client);
+        }
+    }
+
+    private static void AssertShownBalances(JourneyClient client, UserPrivateData server)
+    {
+        client.Run.Read(() =>
+        {
+            if (client.Run.Loop.Engine.World.FindFirst<TreasuryManager>() is { } header)
+            {
+                Assert.Equal(MoneyText.Cash(server.Dollars), header.cashDisplay!.Text);
+                Assert.Equal(MoneyText.Whole(server.SaltCrystals), header.saltCrystalDisplay!.Text);
+                Assert.Equal(MoneyText.Whole(server.Salt), header.saltDisplay!.Text);
+            }
+            if (client.Run.Loop.Engine.World.FindFirst<Widget_DollarBalance>() is { } badge)
+                Assert.EndsWith(MoneyText.Cash(server.Dollars), badge._balanceLabel!.Text);
+            return 0;
+        });
+    }
+
+    /// <summary>In the lobby, the skirmish rows are the server's matches of the player still to list, each naming the opponent by the server's name.</summary>
+    private void AssertLobbyRows(JourneyClient client)
+    {
+        if (client.Scene != SceneSwitcher.battleLobby)
+            return;
+        var expected = ServerSkirmishRows(client.Uid).ToList();
+        string Expected() => string.Join(",", expected.Select(m => m.GetId()).Order(StringComparer.Ordinal));
+        string Shown() => client.Run.Read(() => string.Join(",", client.Find<BattleLobbyManagerUI>()!.skirmishContentListParent.Children
+            .Select(c => c.GetComponent<MatchRowView>()).Where(v => v is not null && v.GameObject.ActiveSelf).Select(v => v!.Row.Match!.GetId()).Order(StringComparer.Ordinal)));
+        Pump(() => Shown() == Expected(), client.Name + "'s lobby rows");
+        Assert.Equal(Expected(), Shown());
+        var rows = client.Run.Read(() => client.Find<BattleLobbyManagerUI>()!.skirmishContentListParent.Children
+            .Select(c => c.GetComponent<MatchRowView>()).OfType<MatchRowView>().Where(v => v.GameObject.ActiveSelf).ToList());
+        foreach (var row in rows)
+        {
+            var match = row.Row.Match!;
+            string opponent = match.Player1Id == client.Uid ? match.Player2Id! : match.Player1Id!;
+            if (string.IsNullOrEmpty(opponent))
+                continue;
+            string name = ServerRecord<UserPublicData>("userpublicdata/" + opponent).Username!;
+            Pump(() => client.Run.Read(() => row.PlayerNameLabel.Text).Contains(name, StringComparison.Ordinal), client.Name + "'s row naming " + name);
+        }
+    }
+}
