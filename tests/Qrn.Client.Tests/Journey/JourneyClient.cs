@@ -6,6 +6,7 @@ using Qrn.Client.Tests.Shell.Support;
 using Qrn.Client.UI.Dialogs;
 using Qrn.Engine.Input;
 using Qrn.Engine.Objects;
+using Qrn.Engine.Rendering;
 using Qrn.Engine.Ui;
 using Qrn.Server.Hosting;
 using Qrn.Shared.Records;
@@ -63,7 +64,7 @@ internal sealed class JourneyClient : IMatchScreenPlayer, IAsyncDisposable
     /// A finger on the middle of the button as drawn: it must be the top thing there and take the press, as it
     /// would for a player; pressed one frame, lifted the next.
     /// </summary>
-    public void Tap(Button button)
+    public void Tap(Selectable button)
     {
         var ui = Run.Read(() => Run.Loop.Engine.Ui);
         var at = Run.Read(() =>
@@ -77,6 +78,21 @@ internal sealed class JourneyClient : IMatchScreenPlayer, IAsyncDisposable
             return screen;
         });
         PointerAt(at);
+    }
+
+    /// <summary>A finger on the field, its text cleared with the backspace key, then the new text typed.</summary>
+    public void TypeInto(TextField field, string text)
+    {
+        Tap(field);
+        Assert.True(Run.Read(() => field.IsFocused), $"{Name}: {field.Name} did not take the keyboard");
+        for (int i = Run.Read(() => field.Text.Length); i > 0; i--)
+        {
+            Input.Press(Key.Backspace);
+            Run.Frame();
+        }
+        Input.Type(text);
+        Run.Frame();
+        Assert.Equal(text, Run.Read(() => field.Text));
     }
 
     private static string PathOf(GameObject? node)

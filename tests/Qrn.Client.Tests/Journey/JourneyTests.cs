@@ -1,4 +1,5 @@
 using System.Globalization;
+using Qrn.Client.Account.View;
 using Qrn.Client.FirstRun.View;
 using Qrn.Client.Lobby.View;
 using Qrn.Client.Match;
@@ -27,6 +28,8 @@ namespace Qrn.Client.Tests.Journey;
 public sealed class JourneyTests : IAsyncLifetime
 {
     private const int MaxCommands = 400;
+    private const string Email = "ann@example.com";
+    private const string Password = "Abcdefgh1!";
 
     private readonly TempFolder _folder = new();
     private readonly SocketsHttpHandler _http = new();
@@ -63,6 +66,7 @@ public sealed class JourneyTests : IAsyncLifetime
     {
         FirstSkirmish();
         PlayToAWinForA();
+        SignUpAndAddMoney();
     }
 
     /// <summary>A new player takes the first-time panel's battle; the second declines theirs and joins through New Battle.</summary>
@@ -151,7 +155,112 @@ public sealed class JourneyTests : IAsyncLifetime
         foreach (var (client, popup) in new (JourneyClient, TournamentResultPopup)[] { (A, Opened<TournamentVictoryPopup>(A)), (B, Opened<TournamentDefeatPopup>(B)) })
             client.Tap(popup.ContinueButton!);
         Pump(() => Both.All(c => c.Scene == SceneSwitcher.battleLobby), "both back in the lobby");
+        Closed<TournamentVictoryPopup>(A);
+        Closed<TournamentDefeatPopup>(B);
         AssertRecordsMatchTheServer();
+    }
+
+    /// <summary>A turns the guest into an e-mail account on the sign-up popup, then adds money through the checkout page.</summary>
+    private void SignUpAndAddMoney()
+    {
+        string uid = A.Uid;
+        ToMainMenu(A);
+        var corner = A.Find<AccountMenuPanel>()!;
+        A.Tap(A.Run.Read(() => corner.SignUpButton));
+        var form = Opened<AccountCreationPopup>(A);
+        A.TypeInto(form.EmailField, Email);
+        A.TypeInto(form.UsernameField, "AnnLee");
+        A.TypeInto(form.PasswordField, Password);
+        A.TypeInto(form.ConfirmPasswordField, Password);
+        A.Tap(form.CreateButton);
+        Pump(() => A.Run.Read(() => A.Run.App.AuthManager!.IsLoggedIn), "A signed up");
+        Closed<AccountCreationPopup>(A);
+        Assert.Equal(uid, A.Uid);
+        Assert.Equal(AccountMenuPanel.SignedInPrefix + Email, A.Run.Read(() => corner.StatusText));
+        Pump(() => ServerRecord<UserPublicData>("userpublicdata/" + uid).Username == "AnnLee", "the new name on the server");
+        Assert.Equal(new Qrn.Server.Auth.AccountInfo(uid, false, Email), ServerAccount(uid));
+        AssertRecordsMatchTheServer();
+
+        A.Tap(A.Run.Read(() => A.Find<TreasuryManager>()!._currencyButtons[0]));
+        var wallet = Opened<WalletDialog>(A);
+        Assert.True(A.Run.Read(() => wallet.ShowsLoggedInGroup));
+        A.Tap(wallet.AddMoneyButton!);
+        var quick = Opened<QuickTransferFundsDialog>(A);
+        A.Tap(A.Run.Read(() => quick.ChoiceButtons.Single(b => b.DollarAmount == 50m).Button!));
+        Checkout(A, quick, "Use test card", "Add $50.00 to your account?");
+        Pump(() => ServerRecord<UserPrivateData>("userprivatedata/" + uid).Dollars == 50.0, "the money on the server");
+        AssertRecordsMatchTheServer();
+        AssertWalletShows(A, wallet);
+        CloseWallet(A, wallet);
+    }
+
+    private void ToMainMenu(JourneyClient client)
+    {
+        if (client.Scene == SceneSwitcher.mainMenu)
+            return;
+        var back = client.Run.Read(() =>
+        {
+            var switches = new List<SwitchSceneButton>();
+            client.Run.Loop.Engine.World.FindAll(switches);
+            return switches.First(b => b.scene == SceneSwitcher.SCENE.MainMenu).GameObject.GetComponent<Button>()!;
+        });
+        client.Tap(back);
+        Pump(() => client.Scene == SceneSwitcher.mainMenu, client.Name + " on the main menu");
+        client.Seconds(0.5);
+    }
+
+    /// <summary>The checkout page of the web-view panel as the player meets it, then the confirmation and the success popup.</summary>
+    private void Checkout(JourneyClient client, TransferFundsDialogBase dialog, string pageAction, string expectedPrompt)
+    {
+        client.Tap(dialog.TransferButton!);
+        Pump(() => client.Dialog<WebViewDialog>()?.Panel?.State == Qrn.Engine.WebView.WebViewState.Shown, client.Name + "'s checkout page");
+        var webView = client.Dialog<WebViewDialog>()!;
+        client.Run.Read(() =>
+        {
+            var page = webView.Panel!.Page!;
+            Assert.Equal("Checkout", page.Title);
+            if (page.FindButton(pageAction) is { } button)
+                client.Run.Loop.Main(() => webView.Panel.Submit(page.Forms.First(f => f.Fields.Contains(button)), button));
+            else
+                client.Run.Loop.Main(() => webView.Panel.FollowLink(page.FindLink(pageAction)!));
+            return 0;
+        });
+        Pump(() => client.Dialog<WebViewDialog>() is null, client.Name + "'s checkout page closing");
+        var confirmation = Opened<TransferFundsConfirmationPopup>(client);
+        Assert.Equal(expectedPrompt, confirmation.Prompt);
+        client.Tap(confirmation.ConfirmButton!);
+        Pump(() => client.Dialog<AddFundsSuccessPopup>() is { State: Qrn.Client.UI.Dialogs.DialogBase.DialogState.Open }
+            || client.Dialog<WithdrawFundsSuccessPopup>() is { State: Qrn.Client.UI.Dialogs.DialogBase.DialogState.Open }, client.Name + "'s success popup");
+        TransferSuccessPopup success = client.Dialog<AddFundsSuccessPopup>() ?? (TransferSuccessPopup)client.Dialog<WithdrawFundsSuccessPopup>()!;
+        Assert.Matches("^Transaction ID WP-[A-Z0-9]{12}$", success.EvidenceText);
+        client.Tap(success.OkButton!);
+        Pump(() => client.Dialog<TransferFundsDialog>() is null && client.Dialog<QuickTransferFundsDialog>() is null, client.Name + "'s transfer closing");
+        client.Seconds(1);
+    }
+
+    /// <summary>The wallet's balance and its newest ledger row are the server's.</summary>
+    private void AssertWalletShows(JourneyClient client, WalletDialog wallet)
+    {
+        string uid = client.Uid;
+        var server = ServerRecord<UserPrivateData>("userprivatedata/" + uid);
+        var ledger = _server.Documents.Run(ServerDocuments.Query.Collection(ServerDocuments.DocumentPath.Collection($"userprivatedata/{uid}/usertransactions")))
+            .OrderByDescending(e => (long)e.Field("CreatedAt")!).ToList();
+        string balance = WalletDialog.BalancePrefix + MoneyText.Cash(server.Dollars);
+        Pump(() => client.Run.Read(() => wallet.BalanceText == balance && wallet.Transactions!.Rows.Count == ledger.Count(e => (long)e.Field("EvidenceType")! == 3)),
+            client.Name + "'s wallet showing " + balance);
+        var newest = ledger.First(e => (long)e.Field("EvidenceType")! == 3);
+        client.Run.Read(() =>
+        {
+            Assert.Equal((string)newest.Field("EvidenceId")!, wallet.Transactions!.Rows[0].EvidenceText);
+            Assert.Equal(MoneyText.RowAmount((double)newest.Field("DollarDelta")!), wallet.Transactions.Rows[0].AmountText);
+            return 0;
+        });
+    }
+
+    private void CloseWallet(JourneyClient client, WalletDialog wallet)
+    {
+        client.Tap(client.Button(wallet.GameObject, "Close"));
+        Closed<WalletDialog>(client);
     }
 
     private void AnswerConsent(JourneyClient client, string answer)
@@ -195,6 +304,9 @@ public sealed class JourneyTests : IAsyncLifetime
     }
 
     // ---- What the server holds, and the clients against it ----
+
+    private Qrn.Server.Auth.AccountInfo? ServerAccount(string uid) =>
+        Microsoft.Extensions.DependencyInjection.ServiceProviderServiceExtensions.GetRequiredService<Qrn.Server.Auth.AuthService>(_server.Services).Describe(uid);
 
     private ServerDocuments.DocumentSnapshot ServerDocument(string path) => _server.Documents.Get(ServerDocuments.DocumentPath.Document(path));
 
