@@ -67,6 +67,7 @@ public sealed class JourneyTests : IAsyncLifetime
         FirstSkirmish();
         PlayToAWinForA();
         SignUpAndAddMoney();
+        JoinBsDynastyByCode();
     }
 
     /// <summary>A new player takes the first-time panel's battle; the second declines theirs and joins through New Battle.</summary>
@@ -84,9 +85,7 @@ public sealed class JourneyTests : IAsyncLifetime
         B.Tap(B.Button(declined.GameObject, "Later"));
         Closed<FTUEMainMenuPanel>(B);
         AnswerConsent(B, "Deny");
-        B.Tap(B.Button(MainMenu(B), MainMenuScene.SceneButtons[0].Caption));
-        Pump(() => B.Scene == SceneSwitcher.battleLobby, "B in the lobby");
-        B.Seconds(0.5);
+        OpenFromMainMenu(B, MainMenuScene.SceneButtons[0].Caption, SceneSwitcher.battleLobby);
         B.Tap(B.Button(B.Find<BattleLobbyManagerUI>()!.GameObject, "New Battle"));
         var setup = Opened<MatchSettingsDialog>(B);
         B.Tap(B.Button(setup.GameObject, "Confirm"));
@@ -192,6 +191,46 @@ public sealed class JourneyTests : IAsyncLifetime
         AssertRecordsMatchTheServer();
         AssertWalletShows(A, wallet);
         CloseWallet(A, wallet);
+    }
+
+    /// <summary>B shares the invite code from the dynasty screen; A types it on the join popup and B's screen counts A live.</summary>
+    private void JoinBsDynastyByCode()
+    {
+        foreach (var client in Both)
+            OpenFromMainMenu(client, "Dynasty", SceneSwitcher.dynasty);
+        var bScreen = B.Find<Qrn.Client.Dynasty.View.DynastyManagerUI>()!;
+        Pump(() => B.Run.Read(() => bScreen.Manager?.DynastyData is not null), "B's dynasty loading");
+        B.Tap(B.Run.Read(() => bScreen._inviteButton));
+        var share = Opened<ShareCodePopup>(B);
+        string shown = B.Run.Read(() => share.Code);
+        string code = new(shown.Where(char.IsLetterOrDigit).ToArray());
+        Assert.Equal(ServerRecord<UserPublicData>("userpublicdata/" + B.Uid).Code, code);
+        B.Tap(B.Button(share.GameObject, "Close"));
+        Closed<ShareCodePopup>(B);
+
+        var aScreen = A.Find<Qrn.Client.Dynasty.View.DynastyManagerUI>()!;
+        A.Tap(A.Run.Read(() => aScreen._joinDynastyButton));
+        var join = Opened<Qrn.Client.Dynasty.View.JoinDynastyPopup>(A);
+        A.TypeInto(join.FirstField, code[..4]);
+        A.TypeInto(join.SecondField, code[4..]);
+        A.Tap(join.JoinButton);
+        Closed<Qrn.Client.Dynasty.View.JoinDynastyPopup>(A);
+
+        Pump(() => ServerRecord<UserPublicData>("userpublicdata/" + A.Uid).DynastyId == B.Uid, "A in B's dynasty on the server");
+        var dynasty = ServerRecord<DynastyData>("dynasties/" + B.Uid);
+        Pump(() => Describe(B.Run.Read(() => bScreen.Manager!.DynastyData)) == Describe(dynasty)
+            && Describe(A.Run.Read(() => aScreen.Manager!.DynastyData)) == Describe(dynasty) && A.Run.Read(() => aScreen.IsInDynasty),
+            "both dynasty screens showing B's dynasty");
+        Assert.Equal(Describe(dynasty), Describe(B.Run.Read(() => bScreen.Manager!.DynastyData)));
+        AssertRecordsMatchTheServer();
+    }
+
+    private void OpenFromMainMenu(JourneyClient client, string caption, string scene)
+    {
+        ToMainMenu(client);
+        client.Tap(client.Button(MainMenu(client), caption));
+        Pump(() => client.Scene == scene, client.Name + " on " + scene);
+        client.Seconds(0.5);
     }
 
     private void ToMainMenu(JourneyClient client)
