@@ -68,6 +68,7 @@ public sealed class JourneyTests : IAsyncLifetime
         PlayToAWinForA();
         SignUpAndAddMoney();
         JoinBsDynastyByCode();
+        WithdrawAndLogOut();
     }
 
     /// <summary>A new player takes the first-time panel's battle; the second declines theirs and joins through New Battle.</summary>
@@ -225,6 +226,35 @@ public sealed class JourneyTests : IAsyncLifetime
         AssertRecordsMatchTheServer();
     }
 
+    /// <summary>A takes money out through the checkout page with the saved card, then logs out into a new guest.</summary>
+    private void WithdrawAndLogOut()
+    {
+        string uid = A.Uid;
+        ToMainMenu(A);
+        A.Tap(A.Run.Read(() => A.Find<TreasuryManager>()!._currencyButtons[0]));
+        var wallet = Opened<WalletDialog>(A);
+        A.Tap(wallet.WithdrawMoneyButton!);
+        var quick = Opened<QuickTransferFundsDialog>(A);
+        A.Tap(A.Run.Read(() => quick.ChoiceButtons.Single(b => b.DollarAmount == 20m).Button!));
+        Checkout(A, quick, "Done", "Withdraw $20.00 from your account?");
+        Pump(() => ServerRecord<UserPrivateData>("userprivatedata/" + uid).Dollars == 30.0, "the withdrawal on the server");
+        AssertRecordsMatchTheServer();
+        AssertWalletShows(A, wallet);
+        CloseWallet(A, wallet);
+
+        var corner = A.Find<AccountMenuPanel>()!;
+        Assert.True(A.Run.Read(() => corner.ShowsLogout));
+        A.Tap(A.Button(corner.GameObject, "Log Out"));
+        Pump(() => A.Run.Read(() => A.Run.App.AuthManager is { IsLoggedIn: false, UserId: { } id } && id != uid), "A logged out");
+        Pump(() => A.Run.Read(() => corner.ShowsGuestButtons && corner.StatusText == AccountMenuPanel.GuestText), "A's corner showing a guest");
+        Assert.True(ServerAccount(A.Uid)!.IsAnonymous);
+        // The account keeps what it had; the new guest starts afresh.
+        Assert.Equal(30.0, ServerRecord<UserPrivateData>("userprivatedata/" + uid).Dollars);
+        Assert.Equal(B.Uid, ServerRecord<UserPublicData>("userpublicdata/" + uid).DynastyId);
+        AssertRecordsMatchTheServer();
+        Assert.Equal(0.0, A.PrivateData!.Dollars);
+    }
+
     private void OpenFromMainMenu(JourneyClient client, string caption, string scene)
     {
         ToMainMenu(client);
@@ -330,7 +360,7 @@ public sealed class JourneyTests : IAsyncLifetime
         client.Run.Read(() => client.Run.Loop.Engine.Scenes.GetLoadedScene(SceneSwitcher.mainMenu)!.RootObjects.First(r => r.Name == "Main Menu"));
 
     /// <summary>Both clients' frames, waiting briefly on the real sockets between them, until <paramref name="done"/>.</summary>
-    private void Pump(Func<bool> done, string what, int maxFrames = 6000)
+    private void Pump(Func<bool> done, string what, int maxFrames = 6000, bool failIfNot = true)
     {
         for (int i = 0; i < maxFrames && !done(); i++)
         {
@@ -339,7 +369,8 @@ public sealed class JourneyTests : IAsyncLifetime
                 client.Run.Frame();
         }
 
-        Assert.True(done(), "Never happened: " + what);
+        if (failIfNot)
+            Assert.True(done(), "Never happened: " + what);
     }
 
     // ---- What the server holds, and the clients against it ----
@@ -355,6 +386,8 @@ public sealed class JourneyTests : IAsyncLifetime
         DocumentConverter.ConvertDictToObjectHelper(ServerDocument(path).Data!, record);
         return record;
     }
+
+    private T? ServerRecordOrNone<T>(string path) where T : class, new() => ServerDocument(path).Data is null ? null : ServerRecord<T>(path);
 
     private MatchData ServerMatch(string matchId) => ServerRecord<MatchData>("matches/" + matchId);
 
@@ -380,30 +413,37 @@ public sealed class JourneyTests : IAsyncLifetime
         foreach (var client in Both)
         {
             string uid = client.Uid;
-            string Private() => Describe(ServerRecord<UserPrivateData>("userprivatedata/" + uid));
-            string Public() => Describe(ServerRecord<UserPublicData>("userpublicdata/" + uid));
-            Pump(() => Describe(client.PrivateData) == Private() && Describe(client.PublicData) == Public(), client.Name + "'s records following the server");
-            Assert.Equal(Private(), Describe(client.PrivateData));
-            Assert.Equal(Public(), Describe(client.PublicData));
-            AssertShownBalances(client, ServerRecord<UserPrivateData>("userprivatedata/" + uid));
+            string Private() => Describe(ServerRecordOrNone<UserPrivateData>("userprivatedata/" + uid));
+            string Public() => Describe(ServerRecordOrNone<UserPublicData>("userpublicdata/" + uid));
+            Follows(() => Private() + "\n" + Public(), () => Describe(client.PrivateData) + "\n" + Describe(client.PublicData), client.Name + "'s records");
+            Assert.Contains("Dollars=", Private());
+            Assert.Contains("Username=", Public());
+            Follows(() => ShownBalances(client, ServerRecord<UserPrivateData>("userprivatedata/" + uid)), () => ShownBalances(client, null), client.Name + "'s balances");
             AssertLobbyRows(client);
         }
     }
 
-    private static void AssertShownBalances(JourneyClient client, UserPrivateData server)
+    /// <summary>What the balance displays on the client's screen show, or would show for the record given.</summary>
+    private static string ShownBalances(JourneyClient client, UserPrivateData? record) => client.Run.Read(() =>
     {
-        client.Run.Read(() =>
+        var shown = new List<string>();
+        if (client.Run.Loop.Engine.World.FindFirst<TreasuryManager>() is { } header)
         {
-            if (client.Run.Loop.Engine.World.FindFirst<TreasuryManager>() is { } header)
-            {
-                Assert.Equal(MoneyText.Cash(server.Dollars), header.cashDisplay!.Text);
-                Assert.Equal(MoneyText.Whole(server.SaltCrystals), header.saltCrystalDisplay!.Text);
-                Assert.Equal(MoneyText.Whole(server.Salt), header.saltDisplay!.Text);
-            }
-            if (client.Run.Loop.Engine.World.FindFirst<Widget_DollarBalance>() is { } badge)
-                Assert.EndsWith(MoneyText.Cash(server.Dollars), badge._balanceLabel!.Text);
-            return 0;
-        });
+            shown.Add(record is null ? header.cashDisplay!.Text : MoneyText.Cash(record.Dollars));
+            shown.Add(record is null ? header.saltCrystalDisplay!.Text : MoneyText.Whole(record.SaltCrystals));
+            shown.Add(record is null ? header.saltDisplay!.Text : MoneyText.Whole(record.Salt));
+        }
+        if (client.Run.Loop.Engine.World.FindFirst<Widget_DollarBalance>() is { } badge)
+            shown.Add(record is null ? badge._balanceLabel!.Text : MoneyText.DollarBalance(badge._balancePrefix, record.Dollars));
+        return string.Join(" ", shown);
+    });
+
+    /// <summary>Both clients' frames until what the client shows is what the server holds; the difference if it never is.</summary>
+    private void Follows(Func<string> server, Func<string> client, string what)
+    {
+        string shownByServer = "", shownByClient = "";
+        Pump(() => (shownByServer = server()) == (shownByClient = client()), what, failIfNot: false);
+        Assert.True(shownByServer == shownByClient, what + " differ:\nserver " + shownByServer + "\nclient " + shownByClient);
     }
 
     /// <summary>In the lobby, the skirmish rows are the server's matches of the player still to list, each naming the opponent by the server's name.</summary>
@@ -415,8 +455,7 @@ public sealed class JourneyTests : IAsyncLifetime
         string Expected() => string.Join(",", expected.Select(m => m.GetId()).Order(StringComparer.Ordinal));
         string Shown() => client.Run.Read(() => string.Join(",", client.Find<BattleLobbyManagerUI>()!.skirmishContentListParent.Children
             .Select(c => c.GetComponent<MatchRowView>()).Where(v => v is not null && v.GameObject.ActiveSelf).Select(v => v!.Row.Match!.GetId()).Order(StringComparer.Ordinal)));
-        Pump(() => Shown() == Expected(), client.Name + "'s lobby rows");
-        Assert.Equal(Expected(), Shown());
+        Follows(Expected, Shown, client.Name + "'s lobby rows");
         var rows = client.Run.Read(() => client.Find<BattleLobbyManagerUI>()!.skirmishContentListParent.Children
             .Select(c => c.GetComponent<MatchRowView>()).OfType<MatchRowView>().Where(v => v.GameObject.ActiveSelf).ToList());
         foreach (var row in rows)
