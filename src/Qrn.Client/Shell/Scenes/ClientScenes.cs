@@ -3,6 +3,8 @@ using Qrn.Client.Account.View;
 using Qrn.Client.Lobby.View;
 using Qrn.Client.Match.EndPopups;
 using Qrn.Client.Match.View;
+using Qrn.Client.Profile.Consent;
+using Qrn.Client.Services.Offerwall.View;
 using Qrn.Client.Shell.Audio;
 using Qrn.Client.Shell.Startup;
 using Qrn.Client.UI.Dialogs;
@@ -23,7 +25,8 @@ public static class ClientScenes
     /// <summary>The dialogs the shell's manager can open, each once.</summary>
     public static readonly IReadOnlyList<Type> DialogTypes =
         [typeof(MessagePopup), typeof(NoNetworkPopup), typeof(ConfirmationPopup), typeof(LoadingPopup), typeof(FindingOpponentPopup),
-         typeof(MatchSettingsDialog), typeof(Lobby.Choosers.SelectionViewerInfoPanel), typeof(ShareCodePopup), .. MatchDialogs.Types,
+         typeof(MatchSettingsDialog), typeof(Lobby.Choosers.SelectionViewerInfoPanel), typeof(ShareCodePopup),
+         typeof(ConsentDialog), typeof(PushNotificationPermissionUI), typeof(OfferwallPanel), .. MatchDialogs.Types,
          .. AccountDialogs.Types];
 
     /// <param name="addServices">Adds the run's service objects (the application object first) to the start
@@ -55,6 +58,9 @@ public static class ClientScenes
         engine.Templates.Register(MatchSettingsDialog.Build);
         engine.Templates.Register(Lobby.Choosers.SelectionViewerInfoPanel.Build);
         engine.Templates.Register(ShareCodePopup.Build);
+        engine.Templates.Register(ConsentDialog.Build);
+        engine.Templates.Register(PushNotificationPermissionUI.Build);
+        engine.Templates.Register(OfferwallPanel.Build);
         MatchDialogs.RegisterDialogTemplates(engine);
         AccountDialogs.RegisterDialogTemplates(engine);
     }

@@ -20,6 +20,8 @@ public static class PreviewScenes
         Qrn.Client.Match.Bodies.Preview.UnitsPreviewScene.Register(engine);
         Qrn.Client.Match.Board.BoardPreview.Register(engine);
         Account.View.AccountPreviewScenes.Register(engine);
+        Qrn.Client.UI.Widgets.WidgetsPreview.Register(engine);
+        Qrn.Client.Services.Offerwall.View.OfferwallPreview.Register(engine);
         engine.Scenes.Register(Popups, scene =>
         {
             ClientScenes.AddManagers(scene);

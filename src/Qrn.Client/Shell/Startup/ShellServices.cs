@@ -15,6 +15,11 @@ using Qrn.Client.Services.Environments;
 using Qrn.Client.Services.Users;
 using Qrn.Client.Services.Utilities;
 using Qrn.Client.UI.Popups;
+using Qrn.Client.Profile.Consent;
+using Qrn.Client.Services.Events;
+using Qrn.Client.Services.Offerwall;
+using Qrn.Client.Services.Push;
+using Qrn.Client.UI.Dialogs;
 using Qrn.Engine.Scenes;
 
 namespace Qrn.Client.Shell.Startup;
@@ -26,6 +31,7 @@ namespace Qrn.Client.Shell.Startup;
 public sealed class ShellServices(IBackend backend, IEnvironment environment, string profileFolder, HttpMessageHandler http) : IDisposable
 {
     private readonly List<IDisposable> _owned = [];
+    private OfferwallServices? _offerwall;
 
     public App? App { get; private set; }
 
@@ -43,7 +49,7 @@ public sealed class ShellServices(IBackend backend, IEnvironment environment, st
         var api = new ApiCommunicator(environment, http, tokens, monitor, delays, log);
         _owned.Add(api);
         SetupScreens.Service = new ApiMatchSetupService(api);
-        var push = new PushTokenRequester(backend.Push, log);
+        var push = new PushTokenRequester();
         App? app = null;
         var account = new AccountServices(api, () => app?.UserManager);
         var accountDialogs = new AccountDialogs(account, popups);
@@ -62,8 +68,8 @@ public sealed class ShellServices(IBackend backend, IEnvironment environment, st
         appObject.AddComponent(app);
         App = app;
 
-        var analytics = new AnalyticsEvents(new AttributionFileRecorder(profileFolder), AttributionSettings.Read(Environment.GetEnvironmentVariable),
-            TimeProvider.System, log);
+        var attribution = new AttributionFileRecorder(profileFolder);
+        var analytics = new AnalyticsEvents(attribution, AttributionSettings.Read(Environment.GetEnvironmentVariable), TimeProvider.System, log);
         GameManager.RunServices = new MatchScreenServices(
             () => new CurrentMatchIds(app.CurrentMatchId, app.CurrentTournamentId, app.CurrentTournamentTicketId),
             (matchId, tournamentId, ticketId) => new MatchDataHandler(matchId, tournamentId, ticketId, backend.Database, api, monitor, engine.Bus, delays, log),
@@ -73,6 +79,29 @@ public sealed class ShellServices(IBackend backend, IEnvironment environment, st
             analytics);
         scene.CreateObject("NetworkDisconnectManager").AddComponent(new NetworkDisconnectComponent(monitor));
         scene.CreateObject("AnalyticsEvents").AddComponent(new AnalyticsComponent(analytics, () => app.AuthManager?.UserId));
+        AddPushAndOfferwall(scene, engine, app, api, tokens, attribution, analytics);
+    }
+
+    /// <summary>The push manager lives in the start scene; the offerwall handler is made by the main menu, after
+    /// the analytics have configured attribution, so its consent question never covers the start screens.</summary>
+    private void AddPushAndOfferwall(Scene scene, Engine.Engine engine, App app, ApiCommunicator api, TokenProvider tokens, IAttribution attribution, AnalyticsEvents analytics)
+    {
+        var readiness = new AttributionReadiness(engine.Bus);
+        app.AttributionReadiness = readiness;
+        scene.CreateObject("PushNotifications").AddComponent(new PushNotifications(new PushServices(
+            backend.Push,
+            api.RegisterDeviceToken,
+            () => app.AuthManager?.UserId,
+            () => SceneSwitcher.IsActiveScene(SceneSwitcher.SCENE.GamePlay) ? app.CurrentMatchId : null,
+            new WindowPushPresenter(engine, new DesktopNotifier(engine.Log)))));
+        OfferwallHandler.RunServices = _offerwall = new OfferwallServices(
+            new LocalOfferwallService(engine, environment.ServiceUrl, tokens.RefreshTokenAsync),
+            () => app.Env,
+            () => app.AuthManager?.UserId,
+            attribution.Start,
+            readiness,
+            () => UIManager.Instance?.OpenDialog<ConsentDialog>()?.Initialize(false),
+            analytics);
     }
 
     public void Dispose()
@@ -80,5 +109,8 @@ public sealed class ShellServices(IBackend backend, IEnvironment environment, st
         foreach (var owned in _owned)
             owned.Dispose();
         _owned.Clear();
+        // A later run in this process (a test) must not make its handler from this run's services.
+        if (ReferenceEquals(OfferwallHandler.RunServices, _offerwall))
+            OfferwallHandler.RunServices = null;
     }
 }

@@ -40,7 +40,7 @@ public sealed class AppTests
             users =>
             {
                 _made.Add("auth");
-                return new AuthManager(_backend.Auth, new TokenProvider(_backend.Auth), users, new PushTokenRequester(_backend.Push, _loop.Log),
+                return new AuthManager(_backend.Auth, new TokenProvider(_backend.Auth), users, new PushTokenRequester(),
                     _loop.Engine.Bus, popups, popups, _loop.Log);
             }));
         return _loop.Main(() => _loop.Engine.CreateObject("App").AddComponent(app));
