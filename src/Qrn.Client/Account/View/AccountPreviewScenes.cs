@@ -66,8 +66,8 @@ public static class AccountPreviewScenes
         protected override void Start() => open();
     }
 
-    /// <summary>Answers at once, as told.</summary>
-    private sealed class PreviewAccountServices : IAccountServices
+    /// <summary>Answers at once, as told; the profile previews use it too.</summary>
+    internal sealed class PreviewAccountServices : IAccountServices
     {
         public bool IsLoggedIn { get; set; }
         public string? Email { get; set; }

@@ -161,6 +161,7 @@ public sealed class BattleLobbyManagerUI : Component, IBattleLobbyView, IMatchRo
         else if (App.Instance?.UserManager is { } users)
         {
             _ = ShowOpponent(view, users, opponentId);
+            view.SetOpponentAvatar(opponentId);
         }
     }
 

@@ -33,6 +33,11 @@ public interface IMatchView
 
     void SetOpponent(string? opponentName, bool isMyTurn);
 
+    /// <summary>The opponent's avatar in the banner; null or empty while nobody has joined.</summary>
+    void SetOpponentAvatar(string? opponentId)
+    {
+    }
+
     /// <summary>The signed-in player's name plate, in the colour of the side played.</summary>
     void ShowPlayerName(GameState root, string? userId, string? username);
 

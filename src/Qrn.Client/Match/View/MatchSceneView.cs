@@ -126,6 +126,8 @@ public sealed class MatchSceneView(
 
     public void SetOpponent(string? opponentName, bool isMyTurn) => Hud.OpponentTurnIndicator.SetOpponent(opponentName, isMyTurn);
 
+    public void SetOpponentAvatar(string? opponentId) => Hud.OpponentTurnIndicator.SetOpponentAvatar(opponentId);
+
     public void ShowPlayerName(GameState root, string? userId, string? username) =>
         Hud.PlayerNamePanel.Initialize(root, userId, username);
 

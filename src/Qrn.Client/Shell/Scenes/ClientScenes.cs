@@ -4,6 +4,7 @@ using Qrn.Client.Lobby.View;
 using Qrn.Client.Match.EndPopups;
 using Qrn.Client.Match.View;
 using Qrn.Client.Profile.Consent;
+using Qrn.Client.Profile.View;
 using Qrn.Client.Services.Offerwall.View;
 using Qrn.Client.Shell.Audio;
 using Qrn.Client.Shell.Startup;
@@ -27,7 +28,7 @@ public static class ClientScenes
         [typeof(MessagePopup), typeof(NoNetworkPopup), typeof(ConfirmationPopup), typeof(LoadingPopup), typeof(FindingOpponentPopup),
          typeof(MatchSettingsDialog), typeof(Lobby.Choosers.SelectionViewerInfoPanel), typeof(ShareCodePopup),
          typeof(ConsentDialog), typeof(PushNotificationPermissionUI), typeof(OfferwallPanel), .. MatchDialogs.Types,
-         .. AccountDialogs.Types];
+         .. AccountDialogs.Types, .. UserProfileScene.DialogTypes];
 
     /// <param name="addServices">Adds the run's service objects (the application object first) to the start
     /// scene; none runs the shell alone.</param>
@@ -42,6 +43,7 @@ public static class ClientScenes
         engine.Scenes.Register(SceneSwitcher.mainMenu, MainMenuScene.Build);
         engine.Scenes.Register(SceneSwitcher.battleLobby, BattleLobbyScene.Build);
         engine.Scenes.Register(SceneSwitcher.gamePlay, MatchScene.Build);
+        engine.Scenes.Register(SceneSwitcher.userProfile, scene => UserProfileScene.Build(scene));
         foreach (var (name, title) in PlaceholderScene.Titles)
             engine.Scenes.Register(name, scene => PlaceholderScene.Build(scene, title));
     }
@@ -63,6 +65,7 @@ public static class ClientScenes
         engine.Templates.Register(OfferwallPanel.Build);
         MatchDialogs.RegisterDialogTemplates(engine);
         AccountDialogs.RegisterDialogTemplates(engine);
+        UserProfileScene.RegisterDialogTemplates(engine);
     }
 
     /// <summary>The persistent managers: the dialog manager on a canvas of its own and the audio service.</summary>

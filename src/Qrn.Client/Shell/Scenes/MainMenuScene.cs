@@ -1,5 +1,4 @@
 using System.Numerics;
-using Qrn.Client.Account.View;
 using Qrn.Client.Lobby.View;
 using Qrn.Client.Services.Environments;
 using Qrn.Client.Services.Offerwall;
@@ -51,7 +50,6 @@ public static class MainMenuScene
             AudioManager.Instance?.PlayUIMenuClick();
             _ = new SetupScreens(canvas.Engine).StartAsync(SetupScreens.QuickBattle, null, null);
         });
-        AccountMenuPanel.Build(canvas);
         var (offers, _) = UiKit.Button(canvas, "Earn Crystals", EarnCrystalsCaption, new Vector2(1f, 1f), new Vector2(-150, -50), new Vector2(240, 56),
             UiKit.SecondaryButton, 24f);
         offers.GameObject.AddComponent<OfferwallButton>();

@@ -16,7 +16,6 @@ public static class PlaceholderScene
     public static readonly IReadOnlyList<(string Scene, string Title)> Titles =
     [
         (SceneSwitcher.tournaments, "Tournaments"),
-        (SceneSwitcher.userProfile, "User Profile"),
         (SceneSwitcher.dynasty, "Dynasty"),
     ];
 

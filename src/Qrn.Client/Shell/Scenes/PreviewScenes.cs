@@ -22,6 +22,7 @@ public static class PreviewScenes
         Account.View.AccountPreviewScenes.Register(engine);
         Qrn.Client.UI.Widgets.WidgetsPreview.Register(engine);
         Qrn.Client.Services.Offerwall.View.OfferwallPreview.Register(engine);
+        Qrn.Client.Profile.View.ProfilePreviewScenes.Register(engine);
         engine.Scenes.Register(Popups, scene =>
         {
             ClientScenes.AddManagers(scene);

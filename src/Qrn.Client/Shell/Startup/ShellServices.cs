@@ -54,6 +54,7 @@ public sealed class ShellServices(IBackend backend, IEnvironment environment, st
         var account = new AccountServices(api, () => app?.UserManager);
         var accountDialogs = new AccountDialogs(account, popups);
         AccountScreens.Dialogs = accountDialogs;
+        Profile.ProfileScreens.Services = new Profile.ProfileServices(api, account, () => app?.AuthManager?.UserId);
 
         app = new App(new AppDependencies(
             backend,
