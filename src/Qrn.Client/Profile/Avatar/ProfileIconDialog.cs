@@ -50,7 +50,7 @@ public sealed class ProfileIconDialog : FramedPopup, IAvatarPickerView
         dialog.UseFrame(frame);
         dialog._titleLabel = frame.Title;
         var gridWidth = Columns * SlotSize + (Columns - 1) * SlotGap;
-        dialog._contentHolder = body.CreateRect("Grid", new Vector2(0.5f, 1f), new Vector2(0, -200), new Vector2(gridWidth, 2 * SlotSize + SlotGap)).GameObject;
+        dialog._contentHolder = body.CreateRect("Grid", new Vector2(0.5f, 1f), new Vector2(0, -230), new Vector2(gridWidth, 2 * SlotSize + SlotGap)).GameObject;
         var preview = body.CreateRect("Preview", new Vector2(0f, 0f), new Vector2(110, 70), new Vector2(96, 96));
         dialog._displayedAvatar = preview.Add<Image>();
         dialog._displayedAvatar.RaycastTarget = false;

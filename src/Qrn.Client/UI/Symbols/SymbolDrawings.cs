@@ -98,9 +98,9 @@ public static class SymbolDrawings
                 var radius = MathF.Min(a.Width, a.Height) / 2f;
                 r.FillCircle(a.Center, radius, back.Multiply(t));
                 var m = mark.Multiply(t);
-                // Head and shoulders, with a different crest per avatar so they read apart at small sizes.
+                // Head and shoulders inside the disc, with a different crest per avatar so they read apart at small sizes.
                 r.FillCircle(new Vector2(a.Center.X, a.Center.Y - radius * 0.12f), radius * 0.32f, m);
-                r.FillCircle(new Vector2(a.Center.X, a.Center.Y + radius * 0.72f), radius * 0.55f, m);
+                r.FillCircle(new Vector2(a.Center.X, a.Center.Y + radius * 0.56f), radius * 0.4f, m);
                 Span<Vector2> crest = stackalloc Vector2[3];
                 var top = a.Center.Y - radius * 0.5f;
                 var spread = radius * (0.12f + 0.05f * (shape % 4));
