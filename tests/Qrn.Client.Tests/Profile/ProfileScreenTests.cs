@@ -94,6 +94,38 @@ public sealed class ProfileScreenTests : IDisposable
     }
 
     [Fact]
+    public void Turning_push_on_asks_the_system_and_a_refusal_turns_the_switch_off_again()
+    {
+        PushNotifications.Instance = null;
+        var push = _loop.Engine.CreateObject("PushNotifications").AddComponent(new PushNotifications(new PushServices(
+            new Qrn.Backend.Push.InMemoryPushMessaging(_loop.Engine.MainThread, "device"), _ => Task.FromResult<string?>("ok"),
+            () => "me", () => null, new NoPresenter())));
+        var settings = OpenSettings();
+        _loop.Main(() => settings.TabButtons[1].SimulateClick());
+        _loop.Main(() => settings.ToggleOf(SettingsSwitch.PushNotifications).IsOn = true);
+        _loop.Frames(3);
+        Assert.Equal(1, _loop.Engine.Settings.GetInt(PushNotifications.KeyAllowPushNotifications));
+        Assert.True(settings.IsOn(SettingsSwitch.PushNotifications));
+
+        var buttons = new List<Button>();
+        _loop.Engine.World.FindAll(buttons);
+        var deny = buttons.First(b => b.GameObject.Name == Qrn.Engine.Device.WindowPermissionPrompt.DenyCaption);
+        _loop.Main(deny.SimulateClick);
+        _loop.Frames(3);
+        Assert.False(settings.IsOn(SettingsSwitch.PushNotifications));
+        Assert.Equal(0, _loop.Engine.Settings.GetInt(PushNotifications.KeyAllowPushNotifications));
+        Assert.False(push.IsAllowed);
+        PushNotifications.Instance = null;
+    }
+
+    private sealed class NoPresenter : IPushPresenter
+    {
+        public void Show(PushNotice notice)
+        {
+        }
+    }
+
+    [Fact]
     public void The_consent_question_opened_from_settings_moves_the_offers_switch()
     {
         var settings = OpenSettings();

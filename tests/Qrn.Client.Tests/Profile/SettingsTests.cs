@@ -54,6 +54,17 @@ public sealed class SettingsPanelTests : IDisposable
     }
 
     [Fact]
+    public void A_refused_notification_permission_turns_the_push_switch_off_for_good()
+    {
+        var panel = Panel();
+        panel.Toggle(SettingsSwitch.PushNotifications, true);
+        panel.OnPushPermissionRefused();
+        Assert.False(_view.Switches[SettingsSwitch.PushNotifications]);
+        Assert.Equal([SettingsPanel.PushRefused], _view.Toasts);
+        Assert.Equal(0, StoredSettings.InDirectory(_folder.Path, _log).GetInt(PushNotifications.KeyAllowPushNotifications, -1));
+    }
+
+    [Fact]
     public void Unset_switches_show_push_and_offers_off_and_the_messages_on()
     {
         Panel().OpenPanel(SettingsTab.Communication);
@@ -102,9 +113,9 @@ public sealed class SettingsPanelTests : IDisposable
     public void Without_xdg_open_the_player_is_told_where_to_go_instead_of_a_crash()
     {
         var opener = new DesktopLinkOpener(_ => null);
-        Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, DesktopLinkOpener.NoOpener, "help@example.com"),
+        Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, DesktopLinkOpener.NoOpener, "write to help@example.com"),
             opener.Open("mailto:help@example.com"));
-        Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, DesktopLinkOpener.OpenFailed, "https://example.com/terms"),
+        Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, DesktopLinkOpener.OpenFailed, "visit https://example.com/terms"),
             new DesktopLinkOpener(_ => "/nonexistent/xdg-open").Open("https://example.com/terms"));
     }
 

@@ -31,7 +31,7 @@ public sealed class SettingsDialog : DialogBase, ISettingsView
     ];
 
     private static readonly Color Selected = Color.White;
-    private static readonly Color NotSelected = new(128, 128, 128);
+    private static readonly Color NotSelected = UiKit.MutedText;
     private static readonly Vector2 BodySize = new(900, 580);
 
     private readonly List<Button> _tabButtons = [];
@@ -41,6 +41,7 @@ public sealed class SettingsDialog : DialogBase, ISettingsView
     private CanvasGroup? _group;
     private SettingsPanel? _panel;
     private bool _updatingToggles;
+    private bool _awaitingPushAnswer;
 
     public SettingsPanel? Panel => _panel;
     public IReadOnlyList<Button> TabButtons => _tabButtons;
@@ -161,6 +162,7 @@ public sealed class SettingsDialog : DialogBase, ISettingsView
     public void OnClick_Close()
     {
         AudioManager.Instance?.PlayUIDismiss();
+        _awaitingPushAnswer = false;
         Hide();
     }
 
@@ -200,6 +202,19 @@ public sealed class SettingsDialog : DialogBase, ISettingsView
             return;
         AudioManager.Instance?.PlayUIClick();
         _panel?.Toggle(setting, on);
+        _awaitingPushAnswer = setting == SettingsSwitch.PushNotifications && on;
+    }
+
+    /// <summary>The system's permission question answers later; a refusal turns the push switch off again.</summary>
+    protected override void Update()
+    {
+        if (!_awaitingPushAnswer || PushNotifications.Instance is not { } push)
+            return;
+        if (!push.IsAllowed)
+        {
+            _awaitingPushAnswer = false;
+            _panel?.OnPushPermissionRefused();
+        }
     }
 
     void ISettingsView.ShowTab(SettingsTab tab)

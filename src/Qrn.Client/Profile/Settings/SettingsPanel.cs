@@ -39,6 +39,7 @@ public sealed class SettingsPanel(
     EngineLog log)
 {
     public const string NoUserForPassword = "User is null. Cannot update password.";
+    public const string PushRefused = "Notifications are off: the system did not allow them.";
 
     public SettingsTab Tab { get; private set; } = SettingsTab.Account;
 
@@ -65,6 +66,15 @@ public sealed class SettingsPanel(
         view.ShowSwitch(setting, SettingsPreferences.IsOn(settings, setting));
         if (setting == SettingsSwitch.PushNotifications && on)
             initializePushMessaging();
+    }
+
+    /// <summary>The system refused the notification permission: the switch goes off again, and stays off after a restart.</summary>
+    public void OnPushPermissionRefused()
+    {
+        log.Info("The notification permission was refused");
+        SettingsPreferences.Store(settings, SettingsSwitch.PushNotifications, false);
+        view.ShowSwitch(SettingsSwitch.PushNotifications, false);
+        view.ShowToast(PushRefused);
     }
 
     /// <summary>The consent question was answered elsewhere (its own dialog): the switch follows.</summary>

@@ -32,8 +32,8 @@ public interface ILinkOpener
 public sealed class DesktopLinkOpener(Func<string, string?> findProgram) : ILinkOpener
 {
     public const string Program = "xdg-open";
-    public const string NoOpener = "This computer has no program to open links. Please visit {0} yourself.";
-    public const string OpenFailed = "The link could not be opened. Please visit {0} yourself.";
+    public const string NoOpener = "This computer has no program to open links. Please {0}.";
+    public const string OpenFailed = "The link could not be opened. Please {0}.";
 
     public DesktopLinkOpener() : this(FindOnPath)
     {
@@ -41,7 +41,7 @@ public sealed class DesktopLinkOpener(Func<string, string?> findProgram) : ILink
 
     public string? Open(string address)
     {
-        var shown = address.StartsWith("mailto:", StringComparison.Ordinal) ? address["mailto:".Length..] : address;
+        var shown = address.StartsWith("mailto:", StringComparison.Ordinal) ? "write to " + address["mailto:".Length..] : "visit " + address;
         if (findProgram(Program) is not { } program)
             return string.Format(System.Globalization.CultureInfo.InvariantCulture, NoOpener, shown);
         try
