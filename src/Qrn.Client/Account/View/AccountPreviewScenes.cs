@@ -57,7 +57,11 @@ public static class AccountPreviewScenes
             var dialogs = new AccountDialogs(services, new ShellPopups(engine));
             AccountScreens.Dialogs = dialogs;
             ClientScenes.AddManagers(scene);
-            MainMenuScene.Build(scene);
+            // The account corner lives on the profile screen; the popups open over the main menu.
+            if (name == SignedIn)
+                Profile.View.UserProfileScene.Build(scene);
+            else
+                MainMenuScene.Build(scene);
             scene.CreateObject("Preview").AddComponent(new Opener(() => open(dialogs)));
         });
 
