@@ -30,13 +30,7 @@ public sealed class ProfileIconConfirmationPopup : FramedPopup
     /// <summary>An empty title hides the title label; the continue action is not used.</summary>
     public void Initialize(string message, string title, Action? continueAction)
     {
-        if (_titleLabel is not null)
-        {
-            _titleLabel.GameObject.SetActive(!string.IsNullOrEmpty(title));
-            _titleLabel.Text = title ?? "";
-        }
-        if (_messageLabel is not null)
-            _messageLabel.Text = message ?? "";
+        ShowTexts(_titleLabel, title, _messageLabel, message);
     }
 
     public override void OnOpen()

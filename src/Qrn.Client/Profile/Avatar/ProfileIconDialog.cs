@@ -61,21 +61,13 @@ public sealed class ProfileIconDialog : FramedPopup, IAvatarPickerView
     }
 
     /// <summary>Only the title is used; an empty one hides the title label.</summary>
-    public void Initialize(string message, string title, Action? continueAction)
-    {
-        if (_titleLabel is null)
-            return;
-        _titleLabel.GameObject.SetActive(!string.IsNullOrEmpty(title));
-        _titleLabel.Text = title ?? "";
-    }
+    public void Initialize(string message, string title, Action? continueAction) => ShowTexts(_titleLabel, title, null, null);
 
     public override void OnOpen()
     {
         Initialize("", Title, null);
-        _selectAvatarButton?.Clicked.Remove(_onSelect);
-        _selectAvatarButton?.Clicked.Add(_onSelect);
-        _closeButton?.Clicked.Remove(_onClose);
-        _closeButton?.Clicked.Add(_onClose);
+        BindOnce(_selectAvatarButton, _onSelect);
+        BindOnce(_closeButton, _onClose);
         base.OnOpen();
         SetUpProfileIconGrid();
     }

@@ -70,10 +70,8 @@ public sealed class PushNotificationPermissionUI : FramedPopup
 
     public override void OnOpen()
     {
-        _allowButton?.Clicked.Remove(_onAllow);
-        _allowButton?.Clicked.Add(_onAllow);
-        _dontAllowButton?.Clicked.Remove(_onDontAllow);
-        _dontAllowButton?.Clicked.Add(_onDontAllow);
+        BindOnce(_allowButton, _onAllow);
+        BindOnce(_dontAllowButton, _onDontAllow);
         base.OnOpen();
     }
 

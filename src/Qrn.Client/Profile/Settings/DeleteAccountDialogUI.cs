@@ -57,24 +57,15 @@ public sealed class DeleteAccountDialogUI : FramedPopup, IDeleteAccountView
     /// <summary>An empty title hides the title label; the continue action is not used.</summary>
     public void Initialize(string message, string title, Action? continueAction)
     {
-        if (_titleLabel is not null)
-        {
-            _titleLabel.GameObject.SetActive(!string.IsNullOrEmpty(title));
-            _titleLabel.Text = title ?? "";
-        }
-        if (_messageLabel is not null)
-            _messageLabel.Text = message ?? "";
+        ShowTexts(_titleLabel, title, _messageLabel, message);
     }
 
     public override void OnOpen()
     {
         Initialize(Message, Title, null);
-        _deleteAccountButton?.Clicked.Remove(_onDelete);
-        _deleteAccountButton?.Clicked.Add(_onDelete);
-        _cancelButton?.Clicked.Remove(_onClose);
-        _cancelButton?.Clicked.Add(_onClose);
-        _closeButton?.Clicked.Remove(_onClose);
-        _closeButton?.Clicked.Add(_onClose);
+        BindOnce(_deleteAccountButton, _onDelete);
+        BindOnce(_cancelButton, _onClose);
+        BindOnce(_closeButton, _onClose);
         base.OnOpen();
     }
 

@@ -44,13 +44,7 @@ public sealed class DeleteAccountSuccessfulDialogUI : FramedPopup
 
     public void Initialize(string message, string title, string buttonText)
     {
-        if (_titleLabel is not null)
-        {
-            _titleLabel.GameObject.SetActive(!string.IsNullOrEmpty(title));
-            _titleLabel.Text = title ?? "";
-        }
-        if (_messageLabel is not null)
-            _messageLabel.Text = message ?? "";
+        ShowTexts(_titleLabel, title, _messageLabel, message);
         if (_buttonLabel is not null)
             _buttonLabel.Text = buttonText ?? "";
     }
@@ -58,8 +52,7 @@ public sealed class DeleteAccountSuccessfulDialogUI : FramedPopup
     public override void OnOpen()
     {
         Initialize(Message, Title, ButtonText);
-        _confirmButton?.Clicked.Remove(_onConfirm);
-        _confirmButton?.Clicked.Add(_onConfirm);
+        BindOnce(_confirmButton, _onConfirm);
         base.OnOpen();
     }
 

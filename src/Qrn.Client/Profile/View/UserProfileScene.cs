@@ -3,7 +3,6 @@ using Qrn.Client.Account.View;
 using Qrn.Client.Profile.Avatar;
 using Qrn.Client.Profile.Settings;
 using Qrn.Client.Profile.Username;
-using Qrn.Client.Shell;
 using Qrn.Client.UI.Popups;
 using Qrn.Client.UI.Widgets;
 using Qrn.Engine.Objects;
@@ -16,7 +15,6 @@ namespace Qrn.Client.Profile.View;
 public static class UserProfileScene
 {
     public const string Title = "Profile";
-    public const string BackCaption = "Back";
     public const string EditCaption = "EDIT";
     public const string AvatarCaption = "CHANGE AVATAR";
     public const string SettingsCaption = "SETTINGS";
@@ -38,15 +36,8 @@ public static class UserProfileScene
     public static UserProfileUIManager Build(Scene scene)
     {
         var canvas = scene.CreateCanvas(Title).GameObject;
-        var backdrop = UiKit.Fill(canvas, "Backdrop").Add<Image>();
-        backdrop.Sprite = canvas.Engine.Sprites.Get(ShellArt.Category, ShellArt.HexField);
-        backdrop.Color = new Engine.Rendering.Color(150, 150, 150);
-        var header = UiKit.Panel(canvas, "Header", new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(1280, 120), UiKit.PanelColor, 0f);
-        UiKit.Text(header.GameObject, "Title", Title, UiKit.Center, Vector2.Zero, new Vector2(900, 90), 54f);
-        var (back, _) = UiKit.Button(header.GameObject, BackCaption, BackCaption, new Vector2(0f, 0.5f), new Vector2(110, 0), new Vector2(170, 64),
-            UiKit.SecondaryButton, 28f);
-        back.GameObject.AddComponent<SwitchSceneButton>().scene = SceneSwitcher.SCENE.MainMenu;
-        var (settingsButton, _) = UiKit.Button(header.GameObject, SettingsCaption, SettingsCaption, new Vector2(1f, 0.5f), new Vector2(-130, 0),
+        var header = ScreenHeader.Build(canvas, Title);
+        var (settingsButton, _) = UiKit.Button(header, SettingsCaption, SettingsCaption, new Vector2(1f, 0.5f), new Vector2(-130, 0),
             new Vector2(210, 64), UiKit.ButtonColor, 26f);
 
         var card = UiKit.Panel(canvas, "Card", UiKit.Center, new Vector2(0, -40), new Vector2(1040, 420), UiKit.PanelColor, 18f);
