@@ -101,7 +101,15 @@ public sealed class UserProfileUIManager : Component, IUsernameView
         if (_change is not { IsEditing: true })
             return;
         AudioManager.Instance?.PlayUIMenuClick();
-        _ = _change.SubmitUsername(text);
+        _ = SubmitAndKeepEditing(_change, text);
+    }
+
+    /// <summary>A refused name leaves the field editing: it takes the keyboard again for the next try.</summary>
+    private async Task SubmitAndKeepEditing(UsernameChange change, string text)
+    {
+        await change.SubmitUsername(text);
+        if (!IsDestroyed && change.IsEditing)
+            usernameInput.Focus();
     }
 
     /// <summary>Escape or a press elsewhere leaves the edit unsaved; Enter has already submitted.</summary>
