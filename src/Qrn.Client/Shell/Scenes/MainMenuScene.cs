@@ -53,7 +53,8 @@ public static class MainMenuScene
             _ = new SetupScreens(canvas.Engine).StartAsync(SetupScreens.QuickBattle, null, null);
         });
         AccountMenuPanel.Build(canvas);
-        var (offers, _) = UiKit.Button(canvas, "Earn Crystals", EarnCrystalsCaption, new Vector2(0f, 1f), new Vector2(150, -50), new Vector2(240, 56),
+        // Bottom left: the wallet header holds the top left and the account corner the top right.
+        var (offers, _) = UiKit.Button(canvas, "Earn Crystals", EarnCrystalsCaption, new Vector2(0f, 0f), new Vector2(150, 50), new Vector2(240, 56),
             UiKit.SecondaryButton, 24f);
         offers.GameObject.AddComponent<OfferwallButton>();
         Wallet.View.TreasuryManager.Build(canvas, new Vector2(0f, 1f), new Vector2(284, -56));
