@@ -21,6 +21,7 @@ public static class AccountMessages
     public const string NoConnection = "We couldn't reach the server. Please check your connection and try again.";
     public const string NotValidEmail = "Not valid email";
     public const string LogoutFailed = "We couldn't sign you out. Please check your connection and try again.";
+    public const string GuestNotStarted = "You are logged out, but the server could not be reached to start a guest game. It starts as soon as the connection is back.";
 
     /// <summary>What the sign-up form says for a refusal other than an address in use.</summary>
     public static string ForSignupFailure(int code) => code switch

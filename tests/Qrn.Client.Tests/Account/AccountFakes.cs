@@ -16,6 +16,7 @@ internal sealed class FakeAccountServices : IAccountServices
     public Queue<bool> UpdateResults { get; } = new();
     public string? SigninFailure { get; set; }
     public Exception? LogoutFailure { get; set; }
+    public bool SignsOutBeforeFailing { get; set; }
     public List<string> Calls { get; } = [];
 
     public event Action? UserChanged;
@@ -59,7 +60,14 @@ internal sealed class FakeAccountServices : IAccountServices
     {
         Calls.Add("logout");
         if (LogoutFailure is not null)
+        {
+            if (SignsOutBeforeFailing)
+            {
+                IsLoggedIn = false;
+                Email = null;
+            }
             return Task.FromException(LogoutFailure);
+        }
         IsLoggedIn = false;
         Email = null;
         UserChanged?.Invoke();

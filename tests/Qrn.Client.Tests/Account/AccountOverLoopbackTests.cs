@@ -28,6 +28,13 @@ public sealed class AccountOverLoopbackTests : IAsyncLifetime
 
     public async Task DisposeAsync()
     {
+        // Whatever happened, no password reached the client's log.
+        foreach (var level in Enum.GetValues<Qrn.Engine.Core.LogLevel>())
+        {
+            foreach (var secret in new[] { Password, NewPassword, "Wrong-pass" })
+                Assert.False(_loop.Logged(level, secret), $"A password was logged at {level}.");
+        }
+
         foreach (var profile in _profiles)
             await profile.DisposeAsync();
         await _server.DisposeAsync();

@@ -278,20 +278,23 @@ public sealed class AccountPopupsTests : IDisposable
         Assert.True(panel.ShowsGuestButtons);
     }
 
-    [Fact]
-    public void A_failed_logout_is_shown_and_the_panel_stays_as_it_was()
+    [Theory]
+    [InlineData(false, AccountMessages.LogoutFailed)]
+    [InlineData(true, AccountMessages.GuestNotStarted)]
+    public void A_failed_logout_says_where_the_player_stands(bool signedOut, string message)
     {
         _services.IsLoggedIn = true;
         _services.Email = Email;
         _services.LogoutFailure = new InvalidOperationException("offline");
+        _services.SignsOutBeforeFailing = signedOut;
         var panel = _loop.Engine.World.FindFirst<AccountMenuPanel>()!;
         _loop.Main(panel.Refresh);
         Assert.True(panel.ShowsLogout);
 
         _loop.Main(() => panel.Logout._logoutButton!.SimulateClick());
         _loop.Seconds(0.5);
-        Assert.Equal(AccountMessages.LogoutFailed, Live<MessagePopup>()?.Message);
+        Assert.Equal(message, Live<MessagePopup>()?.Message);
         Assert.Null(Live<LoadingPopup>());
-        Assert.True(panel.ShowsLogout);
+        Assert.Equal(!signedOut, panel.ShowsLogout);
     }
 }

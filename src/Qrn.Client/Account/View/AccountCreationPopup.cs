@@ -120,6 +120,7 @@ public sealed class AccountCreationPopup : AccountPopup, IAccountCreationView
         var email = popup?.Email ?? "";
         var callback = popup?._form?.HandOverCallback();
         popup?.CloseAndDestroy();
+        AudioManager.Instance?.PlayUIMenuClick();
         var dialogs = AccountScreens.Dialogs;
         if (dialogs is null)
         {

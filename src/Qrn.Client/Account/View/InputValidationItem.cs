@@ -1,5 +1,4 @@
 using System.Numerics;
-using Qrn.Client.Shell.Audio;
 using Qrn.Client.UI.Widgets;
 using Qrn.Engine.Objects;
 using Qrn.Engine.Rendering;
@@ -76,9 +75,5 @@ public sealed class InputValidationItem_EmailTaken : InputValidationItem
         return item;
     }
 
-    public void OnClick_Login()
-    {
-        AudioManager.Instance?.PlayUIMenuClick();
-        AccountCreationPopup.SwitchToLogin(Engine);
-    }
+    public void OnClick_Login() => AccountCreationPopup.SwitchToLogin(Engine);
 }

@@ -42,7 +42,9 @@ public sealed class LogoutPanel : Component
         {
             Engine.Log.Error("The logout failed: " + e.Message);
             dialogs.CloseLoading();
-            dialogs.ShowMessage(AccountMessages.LogoutFailed, AccountMessages.ErrorTitle, AccountMessages.OkButton);
+            // The sign-out itself happens here at once; what fails is the new guest's sign-in, retried later.
+            var message = dialogs.Services.IsLoggedIn ? AccountMessages.LogoutFailed : AccountMessages.GuestNotStarted;
+            dialogs.ShowMessage(message, AccountMessages.ErrorTitle, AccountMessages.OkButton);
         }
         finally
         {

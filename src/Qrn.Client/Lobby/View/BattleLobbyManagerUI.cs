@@ -18,8 +18,6 @@ namespace Qrn.Client.Lobby.View;
 public sealed class BattleLobbyManagerUI : Component, IBattleLobbyView, IMatchRowActions
 {
     public const float RowSpacing = 10f;
-    public const string HowToPlayTitle = "How To Play";
-    public const string HowToPlayMessage = "The how-to-play guide is not in this version yet.";
     public const string NoSkirmishes = "No battles yet. Start one with NEW BATTLE.";
     public const string NoTournamentEntries = "No tournament entries yet.";
 
@@ -209,10 +207,6 @@ public sealed class BattleLobbyManagerUI : Component, IBattleLobbyView, IMatchRo
     public void ShowInviteCode(string formattedCode, string title, string message) =>
         UIManager.Instance?.OpenDialog<ShareCodePopup>()?.Initialize(formattedCode, title, message);
 
-    /// <summary>The tutorial button: the guide itself is not in this version, so the player is told so.</summary>
-    public void OnTutorialButtonPressed()
-    {
-        AudioManager.Instance?.PlayUIMenuClick();
-        UIManager.Instance?.OpenDialog<MessagePopup>()?.Initialize(HowToPlayMessage, HowToPlayTitle, "Ok", null);
-    }
+    /// <summary>The tutorial button: opens the how-to-play guide.</summary>
+    public void OnTutorialButtonPressed() => FirstRun.View.FTUENavigationManager.Open();
 }

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Qrn.Client.Account.View;
+using Qrn.Client.Dynasty.View;
+using Qrn.Client.FirstRun.View;
 using Qrn.Client.Lobby.View;
 using Qrn.Client.Match.EndPopups;
 using Qrn.Client.Match.View;
@@ -26,9 +28,10 @@ public static class ClientScenes
     /// <summary>The dialogs the shell's manager can open, each once.</summary>
     public static readonly IReadOnlyList<Type> DialogTypes =
         [typeof(MessagePopup), typeof(NoNetworkPopup), typeof(ConfirmationPopup), typeof(LoadingPopup), typeof(FindingOpponentPopup),
-         typeof(MatchSettingsDialog), typeof(Lobby.Choosers.SelectionViewerInfoPanel), typeof(ShareCodePopup),
-         typeof(ConsentDialog), typeof(PushNotificationPermissionUI), typeof(OfferwallPanel), .. MatchDialogs.Types,
-         .. AccountDialogs.Types, .. UserProfileScene.DialogTypes];
+         typeof(MatchSettingsDialog), typeof(Lobby.Choosers.SelectionViewerInfoPanel), typeof(ShareCodePopup), .. MatchDialogs.Types,
+         .. AccountDialogs.Types, typeof(ConsentDialog), typeof(PushNotificationPermissionUI), typeof(OfferwallPanel),
+         typeof(JoinDynastyPopup), typeof(FTUEMainMenuPanel), typeof(FTUENavigationManager),
+         .. Wallet.View.WalletDialogs.Types, .. UserProfileScene.DialogTypes];
 
     /// <param name="addServices">Adds the run's service objects (the application object first) to the start
     /// scene; none runs the shell alone.</param>
@@ -44,6 +47,7 @@ public static class ClientScenes
         engine.Scenes.Register(SceneSwitcher.battleLobby, BattleLobbyScene.Build);
         engine.Scenes.Register(SceneSwitcher.gamePlay, MatchScene.Build);
         engine.Scenes.Register(SceneSwitcher.userProfile, scene => UserProfileScene.Build(scene));
+        engine.Scenes.Register(SceneSwitcher.dynasty, scene => DynastyScene.Build(scene));
         foreach (var (name, title) in PlaceholderScene.Titles)
             engine.Scenes.Register(name, scene => PlaceholderScene.Build(scene, title));
     }
@@ -64,7 +68,11 @@ public static class ClientScenes
         engine.Templates.Register(PushNotificationPermissionUI.Build);
         engine.Templates.Register(OfferwallPanel.Build);
         MatchDialogs.RegisterDialogTemplates(engine);
+        engine.Templates.Register(JoinDynastyPopup.Build);
+        engine.Templates.Register(FTUEMainMenuPanel.Build);
+        engine.Templates.Register(FTUENavigationManager.Build);
         AccountDialogs.RegisterDialogTemplates(engine);
+        Wallet.View.WalletDialogs.RegisterDialogTemplates(engine);
         UserProfileScene.RegisterDialogTemplates(engine);
     }
 

@@ -16,7 +16,6 @@ public static class PlaceholderScene
     public static readonly IReadOnlyList<(string Scene, string Title)> Titles =
     [
         (SceneSwitcher.tournaments, "Tournaments"),
-        (SceneSwitcher.dynasty, "Dynasty"),
     ];
 
     public static void Build(Scene scene, string title)
@@ -32,6 +31,6 @@ public static class PlaceholderScene
     /// setup is closed instead of covering the way back.</summary>
     private sealed class CloseWaitingPopup : Component
     {
-        protected override void Start() => UIManager.Instance?.CloseDialog<FindingOpponentPopup>();
+        protected override void Start() => SceneSwitcher.CloseWaitingPopup();
     }
 }

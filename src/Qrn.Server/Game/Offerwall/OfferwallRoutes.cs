@@ -1,10 +1,10 @@
-using System.Text;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.DependencyInjection;
 using Qrn.Server.Auth;
 using Qrn.Server.Documents;
+using Qrn.Server.Http;
 using Qrn.Server.Storage;
 
 namespace Qrn.Server.Game.Offerwall;
@@ -38,7 +38,7 @@ public static class OfferwallRoutes
             if (OfferwallOffers.Find(form["offer"]) is not { } offer) return Html(context, 404, OfferwallPages.UnknownOffer());
             await Store(context).WriteAsync(tx => OfferwallCompletions.Complete(tx, visit.UserId, offer));
             // 303: the web view follows with a GET, so going back or reloading never sends the offer again.
-            SecureHeaders(context);
+            HtmlReply.SecureHeaders(context);
             context.Response.Headers.Location = visit.Address(offer.Id);
             return Results.StatusCode(StatusCodes.Status303SeeOther);
         });
@@ -57,19 +57,7 @@ public static class OfferwallRoutes
         return new OfferwallVisit(placement!, user!.Uid, consent == "true", privacy);
     }
 
-    private static IResult Html(HttpContext context, int status, string html)
-    {
-        SecureHeaders(context);
-        return Results.Content(html, "text/html; charset=utf-8", Encoding.UTF8, status);
-    }
-
-    private static void SecureHeaders(HttpContext context)
-    {
-        var headers = context.Response.Headers;
-        headers.CacheControl = "no-store";
-        headers.ContentSecurityPolicy = "default-src 'none'; style-src 'unsafe-inline'; form-action 'self'; frame-ancestors 'none'";
-        headers["Referrer-Policy"] = "no-referrer";
-    }
+    private static IResult Html(HttpContext context, int status, string html) => HtmlReply.Page(context, status, html);
 
     private static DocumentStore Store(HttpContext context) => context.RequestServices.GetRequiredService<DocumentStore>();
 }

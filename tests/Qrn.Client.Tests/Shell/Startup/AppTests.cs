@@ -130,6 +130,19 @@ public sealed class ClientOptionsTests
         Assert.Throws<ArgumentException>(() => ClientOptions.Read(args, _ => null));
     }
 
+    [Theory]
+    [InlineData(new string[0], null, true)]
+    [InlineData(new[] { "--server", "http://127.0.0.1:5180/" }, null, true)]
+    [InlineData(new[] { "--server", "http://127.0.0.1:5199" }, null, false)]
+    [InlineData(new string[0], "http://127.0.0.1:5199", false)]
+    [InlineData(new string[0], "https://qrn.example", false)]
+    public void Only_the_default_address_gets_a_server_of_the_clients_own(string[] args, string? variable, bool hosts)
+    {
+        var options = ClientOptions.Read(args, name => name == "QRN_SERVER_URL" ? variable : null);
+
+        Assert.Equal(hosts, options.HostsEmbeddedServer);
+    }
+
     [Fact]
     public void The_environment_variable_sets_the_server_unless_the_command_line_does()
     {
