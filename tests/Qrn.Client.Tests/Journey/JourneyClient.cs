@@ -81,9 +81,10 @@ internal sealed class JourneyClient : IMatchScreenPlayer, IAsyncDisposable
     }
 
     /// <summary>A finger on the field, its text cleared with the backspace key, then the new text typed.</summary>
-    public void TypeInto(TextField field, string text)
+    public void TypeInto(TextField field, string text, bool tapFirst = true)
     {
-        Tap(field);
+        if (tapFirst)
+            Tap(field);
         Assert.True(Run.Read(() => field.IsFocused), $"{Name}: {field.Name} did not take the keyboard");
         for (int i = Run.Read(() => field.Text.Length); i > 0; i--)
         {
@@ -93,6 +94,13 @@ internal sealed class JourneyClient : IMatchScreenPlayer, IAsyncDisposable
         Input.Type(text);
         Run.Frame();
         Assert.Equal(text, Run.Read(() => field.Text));
+    }
+
+    /// <summary>A key pressed for one frame, as on the keyboard.</summary>
+    public void Press(Key key)
+    {
+        Input.Press(key);
+        Run.Frame();
     }
 
     private static string PathOf(GameObject? node)

@@ -10,6 +10,7 @@ using Qrn.Client.Tests.Match.EndToEnd;
 using Qrn.Client.Tests.Shell.Support;
 using Qrn.Client.Wallet;
 using Qrn.Client.Wallet.View;
+using Qrn.Engine.Rendering;
 using Qrn.Engine.Ui;
 using Qrn.Server.Hosting;
 using Qrn.Shared.Records;
@@ -30,6 +31,8 @@ public sealed class JourneyTests : IAsyncLifetime
     private const int MaxCommands = 400;
     private const string Email = "ann@example.com";
     private const string Password = "Abcdefgh1!";
+    private const string NewName = "AnnTheBold";
+    private const int NewAvatar = 7;
 
     private readonly TempFolder _folder = new();
     private readonly SocketsHttpHandler _http = new();
@@ -67,6 +70,7 @@ public sealed class JourneyTests : IAsyncLifetime
         FirstSkirmish();
         PlayToAWinForA();
         SignUpAndAddMoney();
+        ChangeNameAndAvatarSeenByB();
         JoinBsDynastyByCode();
         WithdrawAndLogOut();
     }
@@ -164,7 +168,7 @@ public sealed class JourneyTests : IAsyncLifetime
     private void SignUpAndAddMoney()
     {
         string uid = A.Uid;
-        ToMainMenu(A);
+        OpenFromMainMenu(A, "Profile", SceneSwitcher.userProfile);
         var corner = A.Find<AccountMenuPanel>()!;
         A.Tap(A.Run.Read(() => corner.SignUpButton));
         var form = Opened<AccountCreationPopup>(A);
@@ -181,6 +185,7 @@ public sealed class JourneyTests : IAsyncLifetime
         Assert.Equal(new Qrn.Server.Auth.AccountInfo(uid, false, Email), ServerAccount(uid));
         AssertRecordsMatchTheServer();
 
+        ToMainMenu(A);
         A.Tap(A.Run.Read(() => A.Find<TreasuryManager>()!._currencyButtons[0]));
         var wallet = Opened<WalletDialog>(A);
         Assert.True(A.Run.Read(() => wallet.ShowsLoggedInGroup));
@@ -192,6 +197,72 @@ public sealed class JourneyTests : IAsyncLifetime
         AssertRecordsMatchTheServer();
         AssertWalletShows(A, wallet);
         CloseWallet(A, wallet);
+    }
+
+    /// <summary>
+    /// A joins a skirmish B set up and leaves it running; on the profile screen A takes a new name and avatar, which
+    /// B's match banner and lobby row show.
+    /// </summary>
+    private void ChangeNameAndAvatarSeenByB()
+    {
+        OpenFromMainMenu(B, MainMenuScene.SceneButtons[0].Caption, SceneSwitcher.battleLobby);
+        B.Tap(B.Button(B.Find<BattleLobbyManagerUI>()!.GameObject, "New Battle"));
+        B.Tap(B.Button(Opened<MatchSettingsDialog>(B).GameObject, "Confirm"));
+        Pump(() => B.Scene == SceneSwitcher.gamePlay && B.Controller is { IsLoaded: true }, "B waiting on the match screen");
+        OpenFromMainMenu(A, MainMenuScene.SceneButtons[0].Caption, SceneSwitcher.battleLobby);
+        A.Tap(A.Button(A.Find<BattleLobbyManagerUI>()!.GameObject, "New Battle"));
+        A.Tap(A.Button(Opened<MatchSettingsDialog>(A).GameObject, "Confirm"));
+        Pump(() => A.Scene == SceneSwitcher.gamePlay && A.Controller is { IsLoaded: true, IsAtCurrentState: true }
+            && B.Controller is { IsAtCurrentState: true } && B.Controller.SubscribedMatchData?.Player2Id == A.Uid, "A in B's skirmish");
+        string matchId = A.Run.Read(() => A.Run.App.CurrentMatchId)!;
+        // Not A's turn: the menu's exit leaves at once.
+        ExitMatch(A);
+
+        OpenFromMainMenu(A, "Profile", SceneSwitcher.userProfile);
+        var profile = A.Find<Qrn.Client.Profile.View.UserProfileUIManager>()!;
+        A.Tap(A.Run.Read(() => profile.editUsernameButton));
+        A.TypeInto(A.Run.Read(() => profile.usernameInput), NewName, tapFirst: false);
+        A.Press(Key.Enter);
+        Pump(() => ServerRecord<UserPublicData>("userpublicdata/" + A.Uid).Username == NewName, "A's new name on the server");
+        A.Tap(A.Run.Read(() => profile.openAvatarProfileIconDialogButton));
+        var picker = Opened<Qrn.Client.Profile.Avatar.ProfileIconDialog>(A);
+        A.Tap(A.Run.Read(() => picker.Slots[NewAvatar].AvatarButton!));
+        A.Tap(picker.SelectAvatarButton!);
+        Pump(() => ServerRecord<UserPublicData>("userpublicdata/" + A.Uid).AvatarId == NewAvatar.ToString(CultureInfo.InvariantCulture), "A's new avatar on the server");
+        Closed<Qrn.Client.Profile.Avatar.ProfileIconDialog>(A);
+        Pump(() => A.Run.Read(() => profile.profileIcon!.ShownIndex == NewAvatar && profile.usernameInput.Text == NewName), "A's profile showing the change");
+        AssertRecordsMatchTheServer();
+
+        // B's banner names the opponent it had; B leaves (keeping the turn) and finds the row, then the banner, changed.
+        ExitMatch(B);
+        MatchRowView? row = null;
+        Pump(() => B.Run.Read(() => (row = ShownRows(B).FirstOrDefault(v => v.Row.Match!.GetId() == matchId)) is not null
+            && row.Avatar.ShownIndex == NewAvatar && row.PlayerNameLabel.Text.Contains(NewName, StringComparison.Ordinal)),
+            "B's row showing A's new name and avatar");
+        AssertRecordsMatchTheServer();
+        B.Tap(B.Run.Read(() => row!.GameObject.GetComponent<Button>()!));
+        Pump(() => B.Scene == SceneSwitcher.gamePlay && B.Controller is { IsLoaded: true, IsAtCurrentState: true }, "B back in the skirmish");
+        var banner = B.Run.Read(() => B.View.Hud.OpponentTurnIndicator);
+        Pump(() => B.Run.Read(() => banner.avatar!.ShownIndex == NewAvatar && banner.label!.Text.Contains(NewName, StringComparison.Ordinal)),
+            "B's banner showing A's new name and avatar");
+        ExitMatch(B);
+    }
+
+    /// <summary>The match menu's exit; on the player's own turn the question whether to end it is answered no.</summary>
+    private void ExitMatch(JourneyClient client)
+    {
+        Closed<Qrn.Client.UI.Popups.FindingOpponentPopup>(client);
+        var menu = client.Find<Qrn.Client.Match.Input.ExpandableGameMenu>()!;
+        client.Tap(client.Run.Read(() => menu.MenuButton!));
+        client.Seconds(Qrn.Client.Match.Input.ExpandableGameMenu.SlideSeconds + 0.1);
+        client.Tap(client.Run.Read(() => menu.ExitButton!));
+        if (client.Dialog<Qrn.Client.UI.Popups.ConfirmationPopup>() is not null)
+        {
+            var question = Opened<Qrn.Client.UI.Popups.ConfirmationPopup>(client);
+            client.Tap(question.NoButton!);
+        }
+        Pump(() => client.Scene == SceneSwitcher.battleLobby, client.Name + " back in the lobby");
+        client.Seconds(0.5);
     }
 
     /// <summary>B shares the invite code from the dynasty screen; A types it on the join popup and B's screen counts A live.</summary>
@@ -242,6 +313,7 @@ public sealed class JourneyTests : IAsyncLifetime
         AssertWalletShows(A, wallet);
         CloseWallet(A, wallet);
 
+        OpenFromMainMenu(A, "Profile", SceneSwitcher.userProfile);
         var corner = A.Find<AccountMenuPanel>()!;
         Assert.True(A.Run.Read(() => corner.ShowsLogout));
         A.Tap(A.Button(corner.GameObject, "Log Out"));
@@ -446,6 +518,10 @@ public sealed class JourneyTests : IAsyncLifetime
         Assert.True(shownByServer == shownByClient, what + " differ:\nserver " + shownByServer + "\nclient " + shownByClient);
     }
 
+    /// <summary>The skirmish rows the client's lobby shows now.</summary>
+    private static List<MatchRowView> ShownRows(JourneyClient client) => client.Run.Read(() => client.Find<BattleLobbyManagerUI>()!.skirmishContentListParent.Children
+        .Where(c => c.ActiveSelf && !c.IsDestroyed).Select(c => c.GetComponent<MatchRowView>()).OfType<MatchRowView>().ToList());
+
     /// <summary>In the lobby, the skirmish rows are the server's matches of the player still to list, each naming the opponent by the server's name.</summary>
     private void AssertLobbyRows(JourneyClient client)
     {
@@ -453,11 +529,9 @@ public sealed class JourneyTests : IAsyncLifetime
             return;
         var expected = ServerSkirmishRows(client.Uid).ToList();
         string Expected() => string.Join(",", expected.Select(m => m.GetId()).Order(StringComparer.Ordinal));
-        string Shown() => client.Run.Read(() => string.Join(",", client.Find<BattleLobbyManagerUI>()!.skirmishContentListParent.Children
-            .Select(c => c.GetComponent<MatchRowView>()).Where(v => v is not null && v.GameObject.ActiveSelf).Select(v => v!.Row.Match!.GetId()).Order(StringComparer.Ordinal)));
+        string Shown() => string.Join(",", ShownRows(client).Select(v => v.Row.Match!.GetId()).Order(StringComparer.Ordinal));
         Follows(Expected, Shown, client.Name + "'s lobby rows");
-        var rows = client.Run.Read(() => client.Find<BattleLobbyManagerUI>()!.skirmishContentListParent.Children
-            .Select(c => c.GetComponent<MatchRowView>()).OfType<MatchRowView>().Where(v => v.GameObject.ActiveSelf).ToList());
+        var rows = ShownRows(client);
         foreach (var row in rows)
         {
             var match = row.Row.Match!;
