@@ -22,7 +22,8 @@ public static class ClientScenes
     /// <summary>The dialogs the shell's manager can open, each once.</summary>
     public static readonly IReadOnlyList<Type> DialogTypes =
         [typeof(MessagePopup), typeof(NoNetworkPopup), typeof(ConfirmationPopup), typeof(LoadingPopup), typeof(FindingOpponentPopup),
-         typeof(MatchSettingsDialog), typeof(Lobby.Choosers.SelectionViewerInfoPanel), typeof(ShareCodePopup), .. MatchDialogs.Types];
+         typeof(MatchSettingsDialog), typeof(Lobby.Choosers.SelectionViewerInfoPanel), typeof(ShareCodePopup), .. MatchDialogs.Types,
+         .. Tournaments.View.TournamentDialogs.Types];
 
     /// <param name="addServices">Adds the run's service objects (the application object first) to the start
     /// scene; none runs the shell alone.</param>
@@ -37,6 +38,7 @@ public static class ClientScenes
         engine.Scenes.Register(SceneSwitcher.mainMenu, MainMenuScene.Build);
         engine.Scenes.Register(SceneSwitcher.battleLobby, BattleLobbyScene.Build);
         engine.Scenes.Register(SceneSwitcher.gamePlay, MatchScene.Build);
+        Tournaments.View.TournamentDialogs.RegisterScenes(engine);
         foreach (var (name, title) in PlaceholderScene.Titles)
             engine.Scenes.Register(name, scene => PlaceholderScene.Build(scene, title));
     }
@@ -54,6 +56,7 @@ public static class ClientScenes
         engine.Templates.Register(Lobby.Choosers.SelectionViewerInfoPanel.Build);
         engine.Templates.Register(ShareCodePopup.Build);
         MatchDialogs.RegisterDialogTemplates(engine);
+        Tournaments.View.TournamentDialogs.RegisterDialogTemplates(engine);
     }
 
     /// <summary>The persistent managers: the dialog manager on a canvas of its own and the audio service.</summary>

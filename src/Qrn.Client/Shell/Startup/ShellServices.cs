@@ -50,6 +50,9 @@ public sealed class ShellServices(IBackend backend, IEnvironment environment, st
             users => new AuthManager(backend.Auth, tokens, users, push, engine.Bus, popups, popups, log)));
         appObject.AddComponent(app);
         App = app;
+        Tournaments.TournamentServices.Current = new Tournaments.TournamentServices(backend.Database, new Tournaments.ApiTournamentService(api),
+            new Tournaments.View.AppTournamentPlayer(), id => app.UserManager?.GetUserPublicData(id) ?? Task.FromResult<UserPublicData?>(null),
+            engine.Waits, log);
 
         var analytics = new AnalyticsEvents(new AttributionFileRecorder(profileFolder), AttributionSettings.Read(Environment.GetEnvironmentVariable),
             TimeProvider.System, log);
