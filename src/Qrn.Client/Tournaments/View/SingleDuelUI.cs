@@ -8,7 +8,7 @@ using Qrn.Engine.Ui;
 namespace Qrn.Client.Tournaments.View;
 
 /// <summary>One duel box of the bracket: its round title, its two players and, once decided, who won.</summary>
-public sealed class SingleDuelUI : Component
+public sealed partial class SingleDuelUI : Component
 {
     public static readonly Vector2 Size = new(250, 96);
     public static readonly Color WinnerColor = new(110, 210, 120);
@@ -22,12 +22,21 @@ public sealed class SingleDuelUI : Component
     private Image _claimedMatchIndicator = null!;
 
     public DuelPlan? Duel { get; private set; }
-    public string RoundTitle => _matchRoundLabel.GameObject.ActiveSelf ? _matchRoundLabel.Text : "";
+    public string RoundTitle => _matchRoundLabel.GameObject.ActiveSelf ? Duel?.RoundTitle ?? "" : "";
     public string DuelLabel => _matchDuelLabel.Text;
     public string Player1Name => _userLabels[0].Text;
     public string Player2Name => _userLabels[1].Text;
     public string Status => _statusLabel.Text;
     public bool IsClaimed => _claimedMatchIndicator.GameObject.ActiveSelf;
+
+    /// <summary>The size the titles' own size tags scale: "&lt;size=140&gt;" reads as 140 % of it.</summary>
+    public const float TitleBaseSize = 18f;
+
+    /// <summary>The titles name their sizes in the units of a smaller text; here they scale the label's own size.</summary>
+    public static string DisplayTitle(string title) => SizeTag().Replace(title ?? "", "<size=$1%>");
+
+    [System.Text.RegularExpressions.GeneratedRegex(@"<size=(\d+)>")]
+    private static partial System.Text.RegularExpressions.Regex SizeTag();
 
     public static SingleDuelUI Build(GameObject parent, Vector2 topLeft)
     {
@@ -38,7 +47,7 @@ public sealed class SingleDuelUI : Component
         duel._claimedMatchIndicator = UiKit.Edge(panel, UiKit.Accent, 3f);
         UiKit.Edge(panel, UiKit.PanelEdge);
         duel._claimedMatchIndicator.GameObject.SetAsLastSibling();
-        duel._matchRoundLabel = UiKit.Text(root, "Round", "", new Vector2(0f, 1f), new Vector2(Size.X / 2, 22), new Vector2(Size.X + 40, 40), 20f, color: UiKit.Accent);
+        duel._matchRoundLabel = UiKit.Text(root, "Round", "", new Vector2(0f, 1f), new Vector2(Size.X / 2, 22), new Vector2(Size.X + 40, 40), TitleBaseSize, color: UiKit.Accent);
         duel._matchDuelLabel = UiKit.Text(root, "Duel Label", "", new Vector2(0f, 1f), new Vector2(44, -14), new Vector2(80, 22), 15f, TextAlignment.Left, UiKit.MutedText);
         duel._statusLabel = UiKit.Text(root, "Status", "", new Vector2(1f, 1f), new Vector2(-56, -14), new Vector2(100, 22), 15f, TextAlignment.Right, UiKit.MutedText);
         for (int p = 0; p < 2; p++)
@@ -57,7 +66,7 @@ public sealed class SingleDuelUI : Component
     public void Initialize(DuelPlan duel)
     {
         Duel = duel;
-        _matchRoundLabel.Text = duel.RoundTitle;
+        _matchRoundLabel.Text = DisplayTitle(duel.RoundTitle);
         _matchRoundLabel.GameObject.SetActive(duel.RoundTitle.Length > 0);
         _matchDuelLabel.Text = duel.DuelLabel;
         _claimedMatchIndicator.GameObject.SetActive(duel.IsMine);

@@ -252,10 +252,12 @@ public sealed class TournamentBracketSystemUI : DialogBase, IBracketView
         float next = Margin + (round + 1) * ColumnWidth;
         float y1 = TopLeftOf(round, first).Y - SingleDuelUI.Size.Y / 2;
         float y2 = TopLeftOf(round, first + 1).Y - SingleDuelUI.Size.Y / 2;
-        var line = _root.GameObject.CreateRect("Connection").GameObject;
+        var lineRect = _root.GameObject.CreateRect("Connection");
+        lineRect.Stretch();
+        var line = lineRect.GameObject;
         Segment(line, new Vector2(right, y1), new Vector2(elbow - right, 3));
         Segment(line, new Vector2(right, y2), new Vector2(elbow - right, 3));
-        Segment(line, new Vector2(elbow, y2), new Vector2(3, y1 - y2 + 3));
+        Segment(line, new Vector2(elbow, (y1 + y2) / 2), new Vector2(3, y1 - y2 + 3));
         Segment(line, new Vector2(elbow, (y1 + y2) / 2), new Vector2(next - elbow, 3));
         line.SetAsFirstSibling();
     }
