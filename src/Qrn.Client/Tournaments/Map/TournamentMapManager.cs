@@ -27,6 +27,7 @@ public sealed class TournamentMapManager(TournamentServices services, ITerritory
     private readonly List<IListenerRegistration> _listeners = [];
     private TournamentData? _seatList;
     private TournamentEntryTicket? _ticket;
+    private string[] _secondRoundPlayers = [];
 
     public string TournamentId { get; private set; } = "";
     public string TicketId { get; private set; } = "";
@@ -104,8 +105,27 @@ public sealed class TournamentMapManager(TournamentServices services, ITerritory
     {
         if (snapshot.Documents.Count == 0)
             return;
+        services.Log.Info("******* Got tournament => match snapshot " + snapshot.Documents[0].Id);
         CurrentMatchId = snapshot.Documents[0].Id;
         view.ShowJoinBattleButton();
+        // A second-round match is played by two first-round winners.
+        _secondRoundPlayers = [.. snapshot.Documents.Select(Read).OfType<MatchData>().Where(m => m.TournamentRound == 2)
+            .SelectMany(m => new[] { m.Player1Id, m.Player2Id }).OfType<string>().Where(id => id.Length > 0)];
+        if (_secondRoundPlayers.Length > 0)
+            _ = Refresh();
+    }
+
+    private MatchData? Read(DocumentSnapshot document)
+    {
+        try
+        {
+            return document.ToDocumentData<MatchData>();
+        }
+        catch (DocumentConversionException e)
+        {
+            services.Log.Error("Unreadable match " + document.Id + ": " + e.Message);
+            return null;
+        }
     }
 
     public void JoinNextMatch()
@@ -166,7 +186,7 @@ public sealed class TournamentMapManager(TournamentServices services, ITerritory
             players.Add(Me);
         }
 
-        var winners = rounds.Count > 1 ? rounds[1].SelectMany(d => new[] { d.Player1Id, d.Player2Id }).OfType<string>().ToArray() : [];
+        string[] winners = [.. (rounds.Count > 1 ? rounds[1].SelectMany(d => new[] { d.Player1Id, d.Player2Id }).OfType<string>() : []), .. _secondRoundPlayers];
         var names = await Task.WhenAll(players.Select(async id =>
         {
             try

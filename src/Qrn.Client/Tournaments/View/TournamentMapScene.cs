@@ -18,7 +18,7 @@ public static class TournamentMapScene
     public const string Name = "Tournament Map";
     public const string JoinBattle = "JOIN BATTLE";
 
-    private static readonly Vector2[] Positions = [new(-250, 100), new(250, 100), new(-250, -150), new(250, -150)];
+    private static readonly Vector2[] Positions = [new(-250, 150), new(250, 150), new(-250, -70), new(250, -70)];
     private static readonly Color[] Lands = [new(196, 160, 90), new(80, 150, 90), new(170, 80, 60), new(90, 120, 170)];
 
     public static void Build(Scene scene)
@@ -43,7 +43,7 @@ public static class TournamentMapScene
 
     private static TournamentMapUI.Territory BuildTerritory(GameObject canvas, int id)
     {
-        var land = UiKit.Panel(canvas, "Territory " + id, UiKit.Center, Positions[id] + new Vector2(0, -20), new Vector2(470, 230), Lands[id], 40f);
+        var land = UiKit.Panel(canvas, "Territory " + id, UiKit.Center, Positions[id] + new Vector2(0, -20), new Vector2(470, 200), Lands[id], 40f);
         var fill = UiKit.Fill(land.GameObject, "Fill").Add<Image>();
         fill.Color = new Color(10, 12, 20);
         fill.CornerRadius = 40f;
@@ -53,7 +53,9 @@ public static class TournamentMapScene
         var outlineGroup = outline.GameObject.AddComponent<CanvasGroup>();
         var marker = UiKit.Panel(land.GameObject, "Base", UiKit.Center, new Vector2(0, 10), new Vector2(300, 110), new Color(24, 28, 40, 230), 20f);
         var baseGroup = marker.GameObject.AddComponent<CanvasGroup>();
-        UiKit.Text(marker.GameObject, "Base Icon", "\u2691", UiKit.Center, new Vector2(0, 22), new Vector2(60, 50), 40f, color: UiKit.Accent);
+        var icon = marker.GameObject.CreateRect("Base Icon", UiKit.Center, new Vector2(0, 24), new Vector2(48, 48)).Add<Image>();
+        icon.Sprite = TournamentArt.Emblem(canvas.Engine.Sprites, blitz: false);
+        icon.RaycastTarget = false;
         var name = UiKit.Text(marker.GameObject, "User Name", TournamentMapManager.WaitingName, UiKit.Center, new Vector2(0, -24), new Vector2(280, 44), 30f);
         // Player names are other players' text: drawn as written.
         name.RichTextEnabled = false;
