@@ -52,6 +52,7 @@ public static class MainMenuScene
         UiKit.Text(canvas, "Version", VersionLabel.Text(ApplicationVersion, environment), new Vector2(1f, 0f), new Vector2(-170, 24),
             new Vector2(320, 30), 18f, TextAlignment.Right, UiKit.MutedText);
         FadeNotification.Build(scene);
+        scene.CreateObject("CanAffordTournamentMonitor").AddComponent<Tournaments.View.CanAffordTournamentMonitorComponent>();
     }
 
     /// <summary>The client's version as its assembly states it (major.minor.build).</summary>

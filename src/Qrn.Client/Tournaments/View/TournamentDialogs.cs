@@ -8,7 +8,7 @@ public static class TournamentDialogs
     public static readonly IReadOnlyList<Type> Types =
     [
         typeof(EnterTournamentSaltCrystalConfirmationPopup), typeof(NotEnoughCrystalsPopup), typeof(TournamentBracketSystemUI),
-        typeof(PrivateTournamentForkUI), typeof(PrivateTournamentHostSettingsUI),
+        typeof(PrivateTournamentForkUI), typeof(PrivateTournamentHostSettingsUI), typeof(CanAffordTournamentPopup),
     ];
 
     public static void RegisterDialogTemplates(Engine.Engine engine)
@@ -21,6 +21,7 @@ public static class TournamentDialogs
         engine.Templates.Register(TournamentBracketSystemUI.Build);
         engine.Templates.Register(PrivateTournamentForkUI.Build);
         engine.Templates.Register(PrivateTournamentHostSettingsUI.Build);
+        engine.Templates.Register(CanAffordTournamentPopup.Build);
     }
 
     public static void RegisterScenes(Engine.Engine engine)
