@@ -36,8 +36,8 @@ public static class BattleLobbyScene
         var (skirmishTab, _) = UiKit.Button(canvas, "Skirmish Tab", "SKIRMISHES", new Vector2(0.5f, 1f), new Vector2(-130, -165), new Vector2(250, 56), UiKit.ButtonColor, 26f);
         var (tournamentTab, _) = UiKit.Button(canvas, "Tournament Tab", "TOURNAMENTS", new Vector2(0.5f, 1f), new Vector2(130, -165), new Vector2(250, 56), UiKit.SecondaryButton, 26f);
         var (howToPlay, _) = UiKit.Button(header.GameObject, "How To Play", "?", new Vector2(1f, 0.5f), new Vector2(-300, 0), new Vector2(64, 64), UiKit.SecondaryButton, 34f);
-        var (skirmishScroll, skirmishes) = BuildList(canvas, "Skirmish List");
-        var (tournamentScroll, tournaments) = BuildList(canvas, "Tournament List");
+        var (skirmishScroll, skirmishes) = BuildList(canvas, "Skirmish List", new Vector2(0.5f, 1f), new Vector2(0, -455), ListSize, BattleLobbyManagerUI.RowSpacing);
+        var (tournamentScroll, tournaments) = BuildList(canvas, "Tournament List", new Vector2(0.5f, 1f), new Vector2(0, -455), ListSize, BattleLobbyManagerUI.RowSpacing);
         var empty = UiKit.Text(canvas, "Empty", BattleLobbyManagerUI.NoSkirmishes, UiKit.Center, new Vector2(0, -40), new Vector2(900, 60), 30f, color: UiKit.MutedText);
 
         var ui = canvas.AddComponent<BattleLobbyManagerUI>();
@@ -55,9 +55,9 @@ public static class BattleLobbyScene
     }
 
     /// <summary>A clipped view under the tabs that scrolls a stack of rows when they do not all fit.</summary>
-    private static (ScrollList Scroll, GameObject Rows) BuildList(GameObject canvas, string name)
+    internal static (ScrollList Scroll, GameObject Rows) BuildList(GameObject canvas, string name, Vector2 anchor, Vector2 position, Vector2 size, float spacing)
     {
-        var viewport = canvas.CreateRect(name, new Vector2(0.5f, 1f), new Vector2(0, -455), ListSize);
+        var viewport = canvas.CreateRect(name, anchor, position, size);
         // Catches the wheel and drags between and below the rows too.
         viewport.Add<Image>().Color = new Engine.Rendering.Color(0, 0, 0, 40);
         var rows = viewport.GameObject.CreateRect("Rows");
@@ -67,7 +67,7 @@ public static class BattleLobbyScene
         rows.SizeDelta = Vector2.Zero;
         rows.AnchoredPosition = Vector2.Zero;
         var stack = rows.Add<VerticalStack>();
-        stack.Spacing = BattleLobbyManagerUI.RowSpacing;
+        stack.Spacing = spacing;
         stack.PaddingTop = 4f;
         stack.PaddingBottom = 4f;
         var scroll = viewport.GameObject.AddComponent<ScrollList>();

@@ -29,8 +29,7 @@ public sealed class CanAffordTournamentPopup : FramedPopup
         frame.Message.Text = Message;
         var body = frame.Body.GameObject;
         var (confirm, _) = UiKit.Button(body, "Confirm", "TO TOURNAMENTS", new Vector2(0.5f, 0f), new Vector2(0, 56), new Vector2(300, 64), UiKit.PlayerOne, 26f);
-        var (close, _) = UiKit.Button(body, "Close", "X", new Vector2(1f, 1f), new Vector2(-40, -40), new Vector2(52, 52), UiKit.SecondaryButton, 26f);
-        close.GameObject.AddComponent<CloseButton>();
+        PopupControls.Close(body);
         var popup = root.AddComponent<CanAffordTournamentPopup>();
         popup.UseFrame(frame);
         popup._confirmButton = confirm;
@@ -39,8 +38,7 @@ public sealed class CanAffordTournamentPopup : FramedPopup
 
     public override void OnOpen()
     {
-        _confirmButton.Clicked.Remove(_confirm);
-        _confirmButton.Clicked.Add(_confirm);
+        PopupControls.BindOnce(_confirmButton, _confirm);
         base.OnOpen();
     }
 

@@ -34,8 +34,7 @@ public sealed class EnterTournamentSaltCrystalConfirmationPopup : FramedPopup
         var entry = TournamentEntryUI.Build(holder.GameObject, pressable: false);
         entry.GetComponent<RectTransform>()!.Place(UiKit.Center, Vector2.Zero, TournamentEntryUI.Size);
         var (confirm, _) = UiKit.Button(body, "Confirm", "ENTER", new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(260, 64), UiKit.PlayerOne, 28f);
-        var (close, _) = UiKit.Button(body, "Close", "X", new Vector2(1f, 1f), new Vector2(-40, -40), new Vector2(52, 52), UiKit.SecondaryButton, 26f);
-        close.GameObject.AddComponent<CloseButton>();
+        PopupControls.Close(body);
         var popup = root.AddComponent<EnterTournamentSaltCrystalConfirmationPopup>();
         popup.UseFrame(frame);
         popup._titleLabel = frame.Title;
@@ -46,8 +45,7 @@ public sealed class EnterTournamentSaltCrystalConfirmationPopup : FramedPopup
 
     public override void OnOpen()
     {
-        _confirmButton.Clicked.Remove(_confirm);
-        _confirmButton.Clicked.Add(_confirm);
+        PopupControls.BindOnce(_confirmButton, _confirm);
         base.OnOpen();
     }
 
@@ -91,8 +89,7 @@ public sealed class NotEnoughCrystalsPopup : FramedPopup
         frame.Message.Text = Message;
         var body = frame.Body.GameObject;
         var (offers, _) = UiKit.Button(body, "Offerwall", "EARN CRYSTALS", new Vector2(0.5f, 0f), new Vector2(0, 56), new Vector2(300, 64), UiKit.PlayerOne, 26f);
-        var (close, _) = UiKit.Button(body, "Close", "X", new Vector2(1f, 1f), new Vector2(-40, -40), new Vector2(52, 52), UiKit.SecondaryButton, 26f);
-        close.GameObject.AddComponent<CloseButton>();
+        PopupControls.Close(body);
         var popup = root.AddComponent<NotEnoughCrystalsPopup>();
         popup.UseFrame(frame);
         popup._titleLabel = frame.Title;
@@ -102,8 +99,7 @@ public sealed class NotEnoughCrystalsPopup : FramedPopup
 
     public override void OnOpen()
     {
-        _offerwallButton.Clicked.Remove(_offerwall);
-        _offerwallButton.Clicked.Add(_offerwall);
+        PopupControls.BindOnce(_offerwallButton, _offerwall);
         base.OnOpen();
     }
 

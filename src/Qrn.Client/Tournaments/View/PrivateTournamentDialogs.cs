@@ -54,8 +54,7 @@ public sealed class PrivateTournamentForkUI : FramedPopup
         hostButton.Clicked.Add(dialog.OnHostClicked);
         dialog._hostGroup = host;
 
-        var (close, _) = UiKit.Button(body, "Close", "X", new Vector2(1f, 1f), new Vector2(-40, -40), new Vector2(52, 52), UiKit.SecondaryButton, 26f);
-        close.Clicked.Add(dialog.OnCloseClick);
+        PopupControls.Close(body, dialog.OnCloseClick);
         return dialog;
     }
 
@@ -251,8 +250,7 @@ public sealed class PrivateTournamentHostSettingsUI : FramedPopup
         dialog._prizePoolLabel = UiKit.Text(body, "Prize Pool", "", UiKit.Center, new Vector2(80, -128), new Vector2(200, 50), 38f, color: SingleDuelUI.WinnerColor);
         var (create, _) = UiKit.Button(body, "Create", "CREATE", new Vector2(0.5f, 0f), new Vector2(0, 56), new Vector2(280, 68), UiKit.PlayerTwo, 30f);
         create.Clicked.Add(dialog.OnConfirmAllClicked);
-        var (close, _) = UiKit.Button(body, "Close", "X", new Vector2(1f, 1f), new Vector2(-40, -40), new Vector2(52, 52), UiKit.SecondaryButton, 26f);
-        close.Clicked.Add(dialog.OnCloseClick);
+        PopupControls.Close(body, dialog.OnCloseClick);
         return dialog;
     }
 

@@ -42,7 +42,8 @@ public static class TournamentsScene
         CurrencyThemeUI.On(cashIcon).SetTheme(Shared.Records.CurrencyType.Cash);
         var (host, _) = UiKit.Button(canvas, "Host", "PRIVATE TOURNAMENTS", new Vector2(1f, 1f), new Vector2(-220, -165), new Vector2(380, 56), UiKit.SecondaryButton, 24f);
 
-        var (scroll, list) = BuildList(canvas);
+        var (scroll, list) = Lobby.View.BattleLobbyScene.BuildList(canvas, "Tournament List", new Vector2(0f, 1f),
+            new Vector2(30 + ListSize.X / 2, -215 - ListSize.Y / 2), ListSize, 8f);
         var empty = UiKit.Text(canvas, "Empty", TournamentSelectionManagerUI.NoTournaments, new Vector2(0f, 0.5f), new Vector2(350, -40), new Vector2(560, 60), 26f,
             color: UiKit.MutedText);
         var detail = BuildDetailPage(canvas, switcher);
@@ -63,25 +64,6 @@ public static class TournamentsScene
         join.Clicked.Add(ui.OnClick_JoinTournament);
         detail.SetActive(false);
         FadeNotification.Build(scene);
-    }
-
-    private static (ScrollList Scroll, GameObject Rows) BuildList(GameObject canvas)
-    {
-        var viewport = canvas.CreateRect("Tournament List", new Vector2(0f, 1f), new Vector2(30 + ListSize.X / 2, -215 - ListSize.Y / 2), ListSize);
-        viewport.Add<Image>().Color = new Engine.Rendering.Color(0, 0, 0, 40);
-        var rows = viewport.GameObject.CreateRect("Rows");
-        rows.AnchorMin = new Vector2(0f, 1f);
-        rows.AnchorMax = Vector2.One;
-        rows.Pivot = new Vector2(0.5f, 1f);
-        rows.SizeDelta = Vector2.Zero;
-        rows.AnchoredPosition = Vector2.Zero;
-        var stack = rows.Add<VerticalStack>();
-        stack.Spacing = 8f;
-        stack.PaddingTop = 6f;
-        stack.PaddingBottom = 6f;
-        var scroll = viewport.GameObject.AddComponent<ScrollList>();
-        scroll.Content = rows;
-        return (scroll, rows.GameObject);
     }
 
     private static TournamentDetailPage BuildDetailPage(GameObject canvas, CurrencyThemeSwitcher switcher)
