@@ -387,6 +387,18 @@ public sealed class TournamentsOverLoopbackTests : IAsyncLifetime
             player.TicketId = player.Screens.Shown[^1].Split(' ')[^1];
         }
 
+        // A ninth player is refused with the service's reason and keeps every crystal; so is a code that is no
+        // code, typed with the characters of a path, which reaches the service as one segment.
+        var late = SignedUp(1, "late")[0];
+        var lateFork = new PrivateTournamentFork(late.Services, late.Screens);
+        lateFork.OnInputValueChanged(code[..4], code[4..]);
+        Assert.False(Pump(_loop, lateFork.OnJoinClicked));
+        Assert.Equal("message |Failed to join tournament. Please try again.\r\n\r\nThe tournament is full.", late.Screens.Shown[^1]);
+        lateFork.OnInputValueChanged("ab/../c", "d?x=1#y%2F");
+        Assert.False(Pump(_loop, lateFork.OnJoinClicked));
+        Assert.Equal("message |Failed to join tournament. Please try again.\r\n\r\nNo tournament has this invite code.", late.Screens.Shown[^1]);
+        late.WaitForRecord(r => r.SaltCrystals == 20);
+
         var filled = ReadTournament(host, tournamentId);
         Assert.True(filled.Filled);
         Assert.Equal(players.Select(p => p.Uid).Order(), filled.FixedPoolParticipants!.Order());
