@@ -26,20 +26,27 @@ public sealed class TournamentEntryUI : Component
     private Label _occupantsLabel = null!;
     private CanvasGroup _canvasGroup = null!;
     private Button? _button;
+    private GameObject _content = null!;
 
     public string EntryAmountText => _entryAmountLabel.Text;
     public string PrizePoolText => _prizePoolLabel.Text;
     public string OccupantsText => _occupantsLabel.Text;
     public float Alpha => _canvasGroup.Alpha;
+    public bool ContentShown => _content.ActiveSelf;
+    public RectTransform Slot => _canvasGroup.GameObject.GetComponent<RectTransform>()!;
 
     /// <summary>An entry under <paramref name="parent"/>; a stack places it, or it sits at the parent's centre.</summary>
     public static TournamentEntryUI Build(GameObject parent, bool pressable)
     {
-        var panel = UiKit.Panel(parent, "Entry", new Vector2(0.5f, 1f), Vector2.Zero, Size, UiKit.PanelColor);
+        // The slot keeps the entry's place in the list; its content is drawn only while the list shows it.
+        var slot = parent.CreateRect("Entry", new Vector2(0.5f, 1f), Vector2.Zero, Size);
+        var entry = slot.Add<TournamentEntryUI>();
+        entry._canvasGroup = slot.Add<CanvasGroup>();
+        var panel = UiKit.Panel(slot.GameObject, "Content", UiKit.Center, Vector2.Zero, Size, UiKit.PanelColor);
+        panel.RectTransform.Stretch();
         UiKit.Edge(panel, UiKit.PanelEdge);
         var root = panel.GameObject;
-        var entry = root.AddComponent<TournamentEntryUI>();
-        entry._canvasGroup = root.AddComponent<CanvasGroup>();
+        entry._content = root;
         var left = new Vector2(0f, 0.5f);
         entry._emblemImage = root.CreateRect("Emblem", left, new Vector2(52, 0), new Vector2(72, 72)).Add<Image>();
         entry._emblemImage.RaycastTarget = false;
@@ -77,6 +84,13 @@ public sealed class TournamentEntryUI : Component
         _occupantsLabel.Text = listing.OccupantsText;
         _currencyTheme.SetTheme(listing.Theme);
         SetIsSelected(false);
+    }
+
+    /// <summary>Draws the entry or leaves only its place; a long list draws just what its viewport shows.</summary>
+    public void SetContentShown(bool shown)
+    {
+        if (_content.ActiveSelf != shown)
+            _content.SetActive(shown);
     }
 
     public void SetIsSelected(bool selected)

@@ -49,6 +49,24 @@ public sealed class TournamentSelectionManagerUI : Component, ITournamentBrowser
         Manager = null;
     }
 
+    /// <summary>How far beyond the viewport entries are still drawn, so that a fast scroll shows no gap.</summary>
+    public const float DrawMargin = 120f;
+
+    /// <summary>Only the entries in and near the viewport are drawn; the others keep their places in the list.</summary>
+    protected override void Update()
+    {
+        if (scroll.Content is not { } content)
+            return;
+        float top = content.AnchoredPosition.Y - DrawMargin;
+        float bottom = content.AnchoredPosition.Y + scroll.RectTransform.Size.Y + DrawMargin;
+        foreach (var entry in _entries)
+        {
+            var slot = entry.Slot;
+            float from = -slot.AnchoredPosition.Y;
+            entry.SetContentShown(from + slot.SizeDelta.Y >= top && from <= bottom);
+        }
+    }
+
     /// <summary>Starts the screen on the given services at once (previews, tests).</summary>
     public TournamentSelectionManager Use(TournamentServices services, ITournamentScreens screens)
     {
