@@ -42,4 +42,25 @@ public sealed class TournamentScreenTests
         Assert.True(ui.EntryViews[^1].ContentShown);
         Assert.False(ui.EntryViews[0].ContentShown);
     }
+
+    [Fact]
+    public void A_bracket_opened_again_shows_the_new_entry_alone()
+    {
+        _loop.Load(TournamentPreviewScenes.BracketFinal);
+        _loop.Frames(60);
+        var bracket = Qrn.Client.UI.Dialogs.UIManager.Instance!.GetDialog<TournamentBracketSystemUI>()!;
+        Assert.Equal([2, 1], bracket.Matches.Values.Select(r => r.Length));
+        Assert.Equal("4 PLAYER TOURNAMENT", bracket.Title);
+        Assert.Equal("View Replay", bracket.BattleButtonText);
+        Assert.Equal("2/2", bracket.FlagRoundText);
+        Assert.Equal(1f, bracket.BracketAlpha);
+        Assert.Equal(["<size=140>Semi Finals</size>", "<size=140>FINALS</size>"], bracket.Matches.Values.Select(r => r[0].RoundTitle));
+
+        _loop.Main(() => bracket.Initialize(TournamentSamples.FourPlayerId, "t-" + TournamentPreviewScenes.Me));
+        _loop.Frames(60);
+        Assert.Equal(3, bracket.Matches.Values.Sum(r => r.Length));
+        var duels = new List<SingleDuelUI>();
+        bracket.GameObject.GetComponentsInChildren(duels);
+        Assert.Equal(3, duels.Count(d => !d.IsDestroyed));
+    }
 }

@@ -115,6 +115,8 @@ public sealed class TournamentBracketSystemUI : DialogBase, IBracketView
         }
 
         _screens ??= new ShellTournamentScreens(Engine);
+        // A live dialog opened again shows the new entry alone.
+        DestroyAll();
         _manager = new TournamentBracketManager(services, this, _screens);
         return _manager.InitializeAsync(tournamentId, entryTicketId);
     }
@@ -148,6 +150,19 @@ public sealed class TournamentBracketSystemUI : DialogBase, IBracketView
     }
 
     public void HideBracket() => _bracketCanvasGroup.Alpha = 0f;
+
+    /// <summary>Removes every duel, connector and round marker built so far.</summary>
+    public void DestroyAll()
+    {
+        foreach (var child in _root.GameObject.Children.Concat(_progressionRoot.Children).ToArray())
+        {
+            child.SetActive(false);
+            child.Destroy();
+        }
+
+        _matches.Clear();
+        _root.AnchoredPosition = Vector2.Zero;
+    }
 
     public void ShowHeader(string title, string prizePool)
     {
