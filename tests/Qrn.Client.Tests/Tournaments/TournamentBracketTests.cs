@@ -14,7 +14,7 @@ public sealed class TournamentBracketTests
         public bool Closed { get; private set; }
 
         public void HideBracket() => Calls.Add("hide");
-        public void ShowHeader(string title, string prizePool) => Calls.Add($"header {title} {prizePool}");
+        public void ShowHeader(string title, string prizePool, string poolState) => Calls.Add($"header {title} {prizePool}{poolState}");
         public void ShowBattleButton(BattleButtonState state) => Button = state;
         public void ShowBracket(BracketPlan plan) => Plan = plan;
         public void ShowDuelNames(int round, int duel, string player1, string player2) => Names[(round, duel)] = (player1, player2);
@@ -206,4 +206,10 @@ public sealed class TournamentBracketTests
         Assert.True(_view.Closed);
         Assert.Null(_view.Plan);
     }
+
+    [Theory]
+    [InlineData(5, "5/8 players joined")]
+    [InlineData(8, "Pool full")]
+    public void A_fixed_pool_says_how_many_places_are_taken(int participants, string state) =>
+        Assert.Equal(state, TournamentBracketManager.PoolStateText(FixedPool(participants)));
 }

@@ -59,7 +59,8 @@ public sealed class TournamentsOverLoopbackTests : IAsyncLifetime
         public BattleButtonState? Button { get; private set; }
         public Dictionary<(int, int), (string, string)> Names { get; } = [];
         public void HideBracket() { }
-        public void ShowHeader(string title, string prizePool) { }
+        public void ShowHeader(string title, string prizePool, string poolState) => PoolState = poolState;
+        public string PoolState { get; private set; } = "";
         public void ShowBattleButton(BattleButtonState state) => Button = state;
         public void ShowBracket(BracketPlan plan) => Plan = plan;
         public void ShowDuelNames(int round, int duel, string player1, string player2) => Names[(round, duel)] = (player1, player2);
@@ -373,6 +374,7 @@ public sealed class TournamentsOverLoopbackTests : IAsyncLifetime
         string tournamentId = hostTicket.DocumentPath.Segments[1];
         var (waitingHost, waitingView) = host.OpenBracket(tournamentId);
         Assert.Equal(TournamentBracketManager.InvitePlayers, waitingView.Button!.Label);
+        Assert.Equal("1/8 players joined", waitingView.PoolState);
         Assert.False(waitingHost.StartedRoundByItself);
 
         // Seven players type the code into the two fields, in lower case the first time; the last join fills the pool.

@@ -11,7 +11,8 @@ public interface IBracketView
     /// <summary>The bracket stays invisible until it is built and scrolled to the player's round.</summary>
     void HideBracket();
 
-    void ShowHeader(string title, string prizePool);
+    /// <summary>The title, the prize pool and, for a fixed pool, how many places are taken (empty for an open pool).</summary>
+    void ShowHeader(string title, string prizePool, string poolState);
 
     void ShowBattleButton(BattleButtonState state);
 

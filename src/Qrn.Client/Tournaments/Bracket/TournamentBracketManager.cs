@@ -79,7 +79,7 @@ public sealed class TournamentBracketManager(TournamentServices services, IBrack
 
         int rounds = (int)Tournament.Rounds;
         SetupBattleButton();
-        view.ShowHeader(string.Format(CultureInfo.InvariantCulture, TitleFormat, 1L << rounds), PrizePoolText(Tournament));
+        view.ShowHeader(string.Format(CultureInfo.InvariantCulture, TitleFormat, 1L << rounds), PrizePoolText(Tournament), PoolStateText(Tournament));
 
         var organised = BracketHistory.Split(Ticket.History).ConvertAll(r => (IReadOnlyList<TournamentHistoryItem>)r);
         if (organised.Count < Ticket.CurrentRound && LatestMatch is not null)
@@ -161,6 +161,19 @@ public sealed class TournamentBracketManager(TournamentServices services, IBrack
             CurrencyType.SaltCrystals => string.Format(CurrencyGlobalization.DisplayCulture, "{0:N0} Salt Crystals", total),
             _ => string.Format(CurrencyGlobalization.DisplayCulture, "{0:N0} Salt", total),
         };
+    }
+
+    public const string PoolFull = "Pool full";
+
+    /// <summary>"5/8 players joined" while a fixed pool fills, "Pool full" once it is; nothing for an open pool.</summary>
+    public static string PoolStateText(Tournament tournament)
+    {
+        ArgumentNullException.ThrowIfNull(tournament);
+        if (tournament.IsPoolFull())
+            return PoolFull;
+        return tournament.IsWaitingForPlayers()
+            ? string.Format(CultureInfo.InvariantCulture, "{0}/{1} players joined", tournament.FixedPoolParticipants!.Count, tournament.PoolSize)
+            : "";
     }
 
     private static bool IsFinished(TournamentEntryTicket ticket) =>

@@ -164,10 +164,10 @@ public sealed class TournamentBracketSystemUI : DialogBase, IBracketView
         _root.AnchoredPosition = Vector2.Zero;
     }
 
-    public void ShowHeader(string title, string prizePool)
+    public void ShowHeader(string title, string prizePool, string poolState)
     {
         _titleLabel.Text = title;
-        _totalPrizePoolLabel.Text = prizePool;
+        _totalPrizePoolLabel.Text = poolState.Length == 0 ? prizePool : prizePool + "   \u2022   " + poolState;
     }
 
     public void ShowBattleButton(BattleButtonState state)

@@ -22,6 +22,7 @@ public static class TournamentPreviewScenes
     public const string BracketInProgress = "Preview Bracket In Progress";
     public const string BracketFinal = "Preview Bracket Final";
     public const string BracketLarge = "Preview Bracket 64";
+    public const string BracketWaiting = "Preview Bracket Waiting";
     public const string Join = "Preview Join Private Tournament";
     public const string Host = "Preview Host Tournament";
     public const string Share = "Preview Share Tournament Code";
@@ -39,6 +40,7 @@ public static class TournamentPreviewScenes
         RegisterBracket(engine, BracketInProgress, TournamentSamples.BracketStage.SemiFinalsPlayed);
         RegisterBracket(engine, BracketFinal, TournamentSamples.BracketStage.FinalPlayed);
         RegisterBracket(engine, BracketLarge, TournamentSamples.BracketStage.Large);
+        RegisterBracket(engine, BracketWaiting, TournamentSamples.BracketStage.Waiting);
         RegisterDialog(engine, Join, influencer: true, (manager, services) =>
         {
             var fork = manager.OpenDialog<PrivateTournamentForkUI>(services);
@@ -118,7 +120,12 @@ public static class TournamentPreviewScenes
                 if (bracket is null)
                     return;
                 bracket.Services = preview.Services;
-                string tournament = stage == TournamentSamples.BracketStage.Large ? TournamentSamples.LargeId : TournamentSamples.FourPlayerId;
+                string tournament = stage switch
+                {
+                    TournamentSamples.BracketStage.Large => TournamentSamples.LargeId,
+                    TournamentSamples.BracketStage.Waiting => TournamentSamples.PrivateId,
+                    _ => TournamentSamples.FourPlayerId,
+                };
                 bracket.Initialize(tournament, "t-" + Me);
             }, stage));
         });

@@ -15,6 +15,7 @@ public static class TournamentSamples
         SemiFinalsPlayed,
         FinalPlayed,
         Large,
+        Waiting,
     }
 
     private static readonly string[] Names = ["Ann", "<b>Bold</b> Bob", "Cyd", "Dee", "Eve", "Fay", "Gus", "Hal"];
@@ -70,6 +71,9 @@ public static class TournamentSamples
             case BracketStage.Large:
                 Large(database);
                 break;
+            case BracketStage.Waiting:
+                Waiting(database);
+                break;
         }
     }
 
@@ -112,6 +116,23 @@ public static class TournamentSamples
             Status = final ? TournamentEntryStatus.WonTournament : TournamentEntryStatus.HaveActiveMatch,
             History = final ? [semi1, semi2, finalDuel] : [semi1],
         };
+        Put(database, root.Collection(Settings.COLLECTIONS_ENTRY_TICKETS).Document("t-" + me), ticket);
+    }
+
+    public const string PrivateId = "cup-private";
+
+    /// <summary>A private pool of eight that five players have joined; someone else hosts it.</summary>
+    private static void Waiting(InMemoryDocumentDatabase database)
+    {
+        var root = DocumentPath.Of(Settings.COLLECTIONS_TOURNAMENT_DATA, PrivateId);
+        string me = TournamentPreviewScenes.Me;
+        var tournament = new Tournament
+        {
+            Nickname = "Ann's Tournament", InviteOnly = true, InviteCode = "AB12CD34", Rounds = 3, PoolSize = 8, Active = true, HostId = "p0",
+            FixedPoolParticipants = ["p0", me, "p2", "p3", "p4"], SaltCrystalFee = 160, CashPrizes = [10, 4, 1], MapIdSequence = [1, 0, 2],
+        };
+        Put(database, root, tournament);
+        var ticket = new TournamentEntryTicket { TournamentId = PrivateId, UserId = me, Status = TournamentEntryStatus.WaitingForNextRound };
         Put(database, root.Collection(Settings.COLLECTIONS_ENTRY_TICKETS).Document("t-" + me), ticket);
     }
 
