@@ -63,4 +63,50 @@ public sealed class TournamentScreenTests
         bracket.GameObject.GetComponentsInChildren(duels);
         Assert.Equal(3, duels.Count(d => !d.IsDestroyed));
     }
+
+    [Fact]
+    public void A_join_moves_to_the_lobby_where_the_bracket_opens_match_setup_for_round_one_on_its_map()
+    {
+        _loop.StartManagers();
+        var database = new Qrn.Backend.Database.InMemoryDocumentDatabase(_loop.Engine.MainThread);
+        var pool = TournamentSamples.OpenPool("Desert Blitz", 5, 2, blitz: true);
+        pool.MapIdSequence = [2, 0];
+        TournamentSamples.Put(database, TournamentRig.TournamentPath("blitz"), pool);
+        TournamentSamples.Put(database, TournamentRig.TicketPath("blitz", "ticket"),
+            new Qrn.Shared.Records.TournamentEntryTicket { TournamentId = "blitz", UserId = "me", Status = Qrn.Shared.Records.TournamentEntryStatus.WaitingForNextRound });
+        Qrn.Client.Tournaments.TournamentServices.Current = new Qrn.Client.Tournaments.TournamentServices(database, new TournamentSamples.NoService(),
+            new TestPlayer(), TournamentSamples.PublicData, _loop.Engine.Waits, _loop.Log);
+        try
+        {
+            _loop.Main(() => new ShellTournamentScreens(_loop.Engine).OpenBracketInLobby("blitz", "ticket"));
+            _loop.Seconds(1.5);
+
+            Assert.True(Qrn.Client.Shell.SceneSwitcher.IsActiveScene(Qrn.Client.Shell.SceneSwitcher.SCENE.BattleLobby));
+            var bracket = Qrn.Client.UI.Dialogs.UIManager.Instance!.GetDialog<TournamentBracketSystemUI>();
+            Assert.Equal("4 PLAYER TOURNAMENT", bracket?.Title);
+            var setup = Qrn.Client.UI.Dialogs.UIManager.Instance.GetDialog<Qrn.Client.Lobby.View.MatchSettingsDialog>();
+            Assert.Equal(2, setup?.mapSelectionViewer?.MapID);
+        }
+        finally
+        {
+            Qrn.Client.Tournaments.TournamentServices.Current = null;
+        }
+    }
+
+    [Fact]
+    public void The_host_dialogs_tiles_and_slider_drive_the_fee_and_the_prize_pool()
+    {
+        _loop.Load(TournamentPreviewScenes.Host);
+        _loop.Frames(30);
+        var host = Qrn.Client.UI.Dialogs.UIManager.Instance!.GetDialog<PrivateTournamentHostSettingsUI>()!;
+        Assert.Equal(("100", "$20.00"), (host.EntryAmountText, host.PrizePoolText));
+        Assert.Equal(["8 Players", "16 Players", "32 Players", "64 Players"], host.PlayerTiles.Select(t => t.Text));
+
+        _loop.Main(() => host.PlayerTiles[0].OnButtonClick());
+        Assert.Equal(("160", "$16.00", 160f), (host.EntryAmountText, host.PrizePoolText, host.CurrencySlider.MinValue));
+        _loop.Main(() => host.CurrencySlider.Value = 400);
+        Assert.Equal(("400", "$40.00", 400L), (host.EntryAmountText, host.PrizePoolText, host.Settings!.EntryAmount));
+        _loop.Main(() => host.PlayerTiles[3].OnButtonClick());
+        Assert.Equal(("400", "$320.00", 20f), (host.EntryAmountText, host.PrizePoolText, host.CurrencySlider.MinValue));
+    }
 }
