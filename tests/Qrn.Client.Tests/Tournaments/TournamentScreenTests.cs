@@ -109,4 +109,24 @@ public sealed class TournamentScreenTests
         _loop.Main(() => host.PlayerTiles[3].OnButtonClick());
         Assert.Equal(("400", "$320.00", 20f), (host.EntryAmountText, host.PrizePoolText, host.CurrencySlider.MinValue));
     }
+
+    [Fact]
+    public void The_join_dialog_enables_its_button_for_a_whole_code_and_shows_an_influencer_the_way_to_host()
+    {
+        _loop.Load(TournamentPreviewScenes.Join);
+        _loop.Frames(30);
+        var fork = Qrn.Client.UI.Dialogs.UIManager.Instance!.GetDialog<PrivateTournamentForkUI>()!;
+        Assert.True(fork.HostGroupShown);
+        Assert.True(fork.JoinInteractable);
+
+        _loop.Main(() => fork.SecondField.Text = "CD3");
+        Assert.False(fork.JoinInteractable);
+        _loop.Main(() => fork.SecondField.Text = "CD 4");
+        Assert.False(fork.JoinInteractable);
+        _loop.Main(() => fork.FirstField.Text = "AB12CD");
+        Assert.False(fork.JoinInteractable);
+        _loop.Main(() => fork.SecondField.Text = "34");
+        Assert.True(fork.JoinInteractable);
+        Assert.Equal("AB12CD34", fork.Fork!.JoinCodeInput);
+    }
 }
