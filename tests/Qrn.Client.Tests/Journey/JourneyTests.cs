@@ -32,6 +32,8 @@ public sealed class JourneyTests : IAsyncLifetime
     private const string Email = "ann@example.com";
     private const string Password = "Abcdefgh1!";
     private const string NewName = "AnnTheBold";
+    private const long TournamentFee = 5;
+    private static readonly long[] TournamentPrizes = [12, 4];
     private const int NewAvatar = 7;
 
     private readonly TempFolder _folder = new();
@@ -40,6 +42,7 @@ public sealed class JourneyTests : IAsyncLifetime
     private LocalServer _server = null!;
     private JourneyClient? _a;
     private JourneyClient? _b;
+    private readonly HashSet<JourneyClient> _toldOfTournaments = [];
 
     public async Task InitializeAsync()
     {
@@ -70,6 +73,9 @@ public sealed class JourneyTests : IAsyncLifetime
         FirstSkirmish();
         PlayToAWinForA();
         SignUpAndAddMoney();
+        PlayATournamentsFirstRound();
+        // Each was told once of affordable tournaments, on a visit of the menu after the first-time panel.
+        Assert.Equal(Both.ToHashSet(), _toldOfTournaments);
         ChangeNameAndAvatarSeenByB();
         JoinBsDynastyByCode();
         WithdrawAndLogOut();
@@ -115,44 +121,7 @@ public sealed class JourneyTests : IAsyncLifetime
         var bot = new ScreenBot(A);
         int actionsThisTurn = 0;
         for (int sent = 0; sent < MaxCommands && string.IsNullOrEmpty(ServerMatch(matchId).WinningPlayerId); sent++)
-        {
-            int before = ServerMatch(matchId).Commands?.Count ?? 0;
-            // Each player is asked once about notifications after a first ended turn.
-            foreach (var client in Both)
-            {
-                if (client.Dialog<Qrn.Client.Profile.Consent.PushNotificationPermissionUI>() is not null)
-                {
-                    var question = Opened<Qrn.Client.Profile.Consent.PushNotificationPermissionUI>(client);
-                    client.Tap(client.Button(question.GameObject, client == A ? "Allow" : "Don't Allow"));
-                    Closed<Qrn.Client.Profile.Consent.PushNotificationPermissionUI>(client);
-                }
-
-                // Allowing them brings the system's own question.
-                if (SystemPrompt(client) is { } prompt)
-                {
-                    client.Tap(client.Button(prompt, Qrn.Engine.Device.WindowPermissionPrompt.AllowCaption));
-                    Pump(() => SystemPrompt(client) is null, client.Name + "'s system prompt closing");
-                }
-            }
-
-            bool aToMove = A.Run.Read(() => A.Controller!.GetGameState()!.IsMyTurn(true));
-            string text;
-            if (aToMove)
-            {
-                text = A.Run.Read(() => bot.Play(actionsThisTurn));
-                actionsThisTurn = text == "et:" ? 0 : actionsThisTurn + 1;
-            }
-            else
-            {
-                B.Tap(B.Run.Read(() => B.View.Hud.EndTurnButton.button!));
-                text = "et:";
-            }
-
-            Pump(() => (ServerMatch(matchId).Commands?.Count ?? 0) == before + 1
-                && Both.All(c => c.Run.Read(() => c.Controller!.InitialState!.ActionHistory.Count == before + 1 && c.Controller.IsAtCurrentState)),
-                "both screens playing command " + (before + 1));
-            Assert.Equal(text, ServerMatch(matchId).Commands![^1]);
-        }
+            PlayCommand(() => ServerMatch(matchId), bot, ref actionsThisTurn);
 
         var record = ServerMatch(matchId);
         Assert.True(A.Uid == record.WinningPlayerId, "A did not win: " + string.Join(" ", (record.Commands ?? []).TakeLast(60)) + "\n" + string.Join("\n", bot.Trace.TakeLast(20)));
@@ -171,14 +140,7 @@ public sealed class JourneyTests : IAsyncLifetime
         OpenFromMainMenu(A, "Profile", SceneSwitcher.userProfile);
         var corner = A.Find<AccountMenuPanel>()!;
         A.Tap(A.Run.Read(() => corner.SignUpButton));
-        var form = Opened<AccountCreationPopup>(A);
-        A.TypeInto(form.EmailField, Email);
-        A.TypeInto(form.UsernameField, "AnnLee");
-        A.TypeInto(form.PasswordField, Password);
-        A.TypeInto(form.ConfirmPasswordField, Password);
-        A.Tap(form.CreateButton);
-        Pump(() => A.Run.Read(() => A.Run.App.AuthManager!.IsLoggedIn), "A signed up");
-        Closed<AccountCreationPopup>(A);
+        SignUpOnTheForm(A, Email, "AnnLee");
         Assert.Equal(uid, A.Uid);
         Assert.Equal(AccountMenuPanel.SignedInPrefix + Email, A.Run.Read(() => corner.StatusText));
         Pump(() => ServerRecord<UserPublicData>("userpublicdata/" + uid).Username == "AnnLee", "the new name on the server");
@@ -197,6 +159,135 @@ public sealed class JourneyTests : IAsyncLifetime
         AssertRecordsMatchTheServer();
         AssertWalletShows(A, wallet);
         CloseWallet(A, wallet);
+    }
+
+    /// <summary>
+    /// Both enter an open two-player pool with crystals from the tournament browser, meet in its first round from
+    /// the bracket, and B gives up with the surrender button: A takes the first prize and B the second.
+    /// </summary>
+    private void PlayATournamentsFirstRound()
+    {
+        string tournamentId = CreateOpenPool("Journey Duel", fee: TournamentFee, prizes: [TournamentPrizes[0], TournamentPrizes[1]]);
+        var crystalsBefore = Both.ToDictionary(c => c, c => ServerRecord<UserPrivateData>("userprivatedata/" + c.Uid).SaltCrystals);
+        var bracketOf = new Dictionary<JourneyClient, Qrn.Client.Tournaments.View.TournamentBracketSystemUI>();
+        foreach (var client in Both)
+        {
+            OpenFromMainMenu(client, "Tournaments", SceneSwitcher.tournaments);
+            var browser = client.Find<Qrn.Client.Tournaments.View.TournamentSelectionManagerUI>()!;
+            Qrn.Client.Tournaments.View.TournamentEntryUI? entry = null;
+            Pump(() => client.Run.Read(() => (entry = browser.EntryViews.FirstOrDefault(e => e.Id == tournamentId && e.ContentShown)) is not null), client.Name + "'s browser listing the pool");
+            // The browser selects the dearest pool the player can afford; a press on a selected pool would drop it.
+            if (!client.Run.Read(() => entry!.IsSelected))
+                client.Tap(client.Run.Read(() => entry!.GameObject.FindChild("Content")!.GetComponent<Button>()!));
+            Assert.True(client.Run.Read(() => entry!.IsSelected && browser.detailPage.IsShown));
+            client.Tap(client.Button(browser.detailPage.GameObject, "Join"));
+            if (client == B)
+            {
+                // Tournaments want an account: the guest makes one from the prompt, and the join goes on.
+                var prompt = Opened<CreateAccountPromptPopup>(B);
+                B.Tap(B.Button(prompt.GameObject, "Create Account"));
+                SignUpOnTheForm(B, "bo@example.com", "BoKnight");
+            }
+            var confirm = Opened<Qrn.Client.Tournaments.View.EnterTournamentSaltCrystalConfirmationPopup>(client);
+            client.Tap(client.Button(confirm.GameObject, "Confirm"));
+            Pump(() => client.Scene == SceneSwitcher.battleLobby
+                && client.Dialog<Qrn.Client.Tournaments.View.TournamentBracketSystemUI>() is { State: Qrn.Client.UI.Dialogs.DialogBase.DialogState.Open },
+                client.Name + "'s bracket in the lobby");
+            bracketOf[client] = client.Dialog<Qrn.Client.Tournaments.View.TournamentBracketSystemUI>()!;
+            Pump(() => ServerRecord<UserPrivateData>("userprivatedata/" + client.Uid).SaltCrystals == crystalsBefore[client] - TournamentFee, client.Name + "'s fee on the server");
+        }
+
+        AssertRecordsMatchTheServer();
+        // The pool is full: round one starts, and each bracket's battle button leads to match setup on the pool's map.
+        foreach (var client in Both)
+        {
+            var bracket = bracketOf[client];
+            // The round starts for a full pool: the bracket opens its match setup itself itself once the round starts; its battle button does the same.
+            Pump(() => client.Dialog<MatchSettingsDialog>() is not null
+                || client.Run.Read(() => bracket.BattleButtonText == Qrn.Client.Tournaments.Bracket.TournamentBracketManager.ToBattle && bracket.BattleButtonInteractable),
+                client.Name + "'s round starting");
+            if (client.Dialog<MatchSettingsDialog>() is null)
+                client.Tap(client.Button(bracket.GameObject, "Battle"));
+            var setup = Opened<MatchSettingsDialog>(client);
+            Assert.Equal((int)MapType.Desert, client.Run.Read(() => setup.mapSelectionViewer!.MapID));
+            client.Tap(client.Button(setup.GameObject, "Confirm"));
+            Pump(() => client.Scene == SceneSwitcher.gamePlay && client.Controller is { IsLoaded: true }, client.Name + " on the round's match screen");
+        }
+
+        string matchId = A.Run.Read(() => A.Run.App.CurrentMatchId)!;
+        Assert.Equal(matchId, B.Run.Read(() => B.Run.App.CurrentMatchId));
+        MatchData RoundMatch() => ServerRecord<MatchData>(Qrn.Server.Game.Tournaments.TournamentPaths.Match(tournamentId, matchId).Text);
+        var match = RoundMatch();
+        Assert.Equal(tournamentId, match.TournamentId);
+        Assert.Equal(new[] { A.Uid, B.Uid }.Order(), new[] { match.Player1Id, match.Player2Id }.Order());
+        Pump(() => Both.All(c => c.Controller is { IsAtCurrentState: true }), "both following the round");
+        foreach (var client in Both)
+            Closed<Qrn.Client.UI.Popups.FindingOpponentPopup>(client);
+
+        // A plays a turn of the round (B ending its own if it moves first), then B gives up.
+        var bot = new ScreenBot(A);
+        int actionsThisTurn = 0;
+        for (int sent = 0; sent < 40; sent++)
+        {
+            bool aMoves = A.Run.Read(() => A.Controller!.GetGameState()!.IsMyTurn(A.Controller.iAmPlayer1));
+            if (PlayCommand(RoundMatch, bot, ref actionsThisTurn) == "et:" && aMoves)
+                break;
+        }
+        Assert.Contains(RoundMatch().Commands!, c => c != "et:");
+
+        var surrender = B.Run.Read(() => B.View.Hud.SurrenderButton._surrenderButton!);
+        Pump(() => B.Run.Read(() => surrender.IsInteractable()), "B's surrender button");
+        B.Tap(surrender);
+        var question = Opened<Qrn.Client.UI.Popups.ConfirmationPopup>(B);
+        B.Tap(question.YesButton!);
+        Pump(() => RoundMatch().WinningPlayerId == A.Uid, "A winning the round on the server");
+
+        var won = Opened<TournamentVictoryPopup>(A);
+        var lost = Opened<TournamentDefeatPopup>(B);
+        Pump(() => ServerRecord<UserPrivateData>("userprivatedata/" + A.Uid).SaltCrystals == crystalsBefore[A] - TournamentFee + TournamentPrizes[0]
+            && ServerRecord<UserPrivateData>("userprivatedata/" + B.Uid).SaltCrystals == crystalsBefore[B] - TournamentFee + TournamentPrizes[1],
+            "the placement prizes on the server");
+        Assert.Equal(new TournamentPrize(CurrencyType.SaltCrystals, TournamentPrizes[0]), A.Run.Read(() => won.ShownPrize));
+        Assert.Equal(new TournamentPrize(CurrencyType.SaltCrystals, TournamentPrizes[1]), B.Run.Read(() => lost.ShownPrize));
+        foreach (var (client, popup) in new (JourneyClient, TournamentResultPopup)[] { (A, won), (B, lost) })
+            client.Tap(popup.ContinueButton!);
+        Pump(() => Both.All(c => c.Scene == SceneSwitcher.battleLobby), "both back in the lobby");
+        Closed<TournamentVictoryPopup>(A);
+        Closed<TournamentDefeatPopup>(B);
+        AssertRecordsMatchTheServer();
+    }
+
+    /// <summary>The sign-up popup filled in and sent: the guest becomes an e-mail account under the same user.</summary>
+    private void SignUpOnTheForm(JourneyClient client, string email, string username)
+    {
+        string uid = client.Uid;
+        var form = Opened<AccountCreationPopup>(client);
+        client.TypeInto(form.EmailField, email);
+        client.TypeInto(form.UsernameField, username);
+        client.TypeInto(form.PasswordField, Password);
+        client.TypeInto(form.ConfirmPasswordField, Password);
+        client.Tap(form.CreateButton);
+        Pump(() => client.Run.Read(() => client.Run.App.AuthManager!.IsLoggedIn), client.Name + " signed up");
+        Closed<AccountCreationPopup>(client);
+        Assert.Equal(uid, client.Uid);
+        Assert.Equal(new Qrn.Server.Auth.AccountInfo(uid, false, email), ServerAccount(uid));
+    }
+
+    /// <summary>An open pool made with the server's own admin command, as its operator would.</summary>
+    private string CreateOpenPool(string name, long fee, long[] prizes)
+    {
+        var key = File.ReadAllText(_server.AdminKeyPath).Trim();
+        var body = System.Text.Json.JsonSerializer.Serialize(new { name, rounds = 1, speed = 1, fee, crystalPrizes = prizes, maps = new[] { (int)MapType.Desert } });
+        using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(_server.Address, "/admin/v1/create-tournament"))
+        {
+            Content = new StringContent(body, System.Text.Encoding.UTF8, "application/json"),
+        };
+        request.Headers.Add("X-Qrn-Admin-Key", key);
+        using var client = new HttpClient();
+        using var response = client.Send(request);
+        var reply = response.Content.ReadAsStringAsync().GetAwaiter().GetResult();
+        Assert.True(response.IsSuccessStatusCode, reply);
+        return System.Text.RegularExpressions.Regex.Match(reply, @"Created tournament (\S+)\.").Groups[1].Value;
     }
 
     /// <summary>
@@ -348,6 +439,15 @@ public sealed class JourneyTests : IAsyncLifetime
         client.Tap(back);
         Pump(() => client.Scene == SceneSwitcher.mainMenu, client.Name + " on the main menu");
         client.Seconds(0.5);
+        // On the first visit after the first-time panel, a player with crystals for a tournament is told so.
+        if (client.Dialog<Qrn.Client.Tournaments.View.CanAffordTournamentPopup>() is not null)
+        {
+            Assert.False(_toldOfTournaments.Contains(client), client.Name + " was told twice of affordable tournaments");
+            _toldOfTournaments.Add(client);
+            var prompt = Opened<Qrn.Client.Tournaments.View.CanAffordTournamentPopup>(client);
+            client.Tap(client.Button(prompt.GameObject, "Close"));
+            Closed<Qrn.Client.Tournaments.View.CanAffordTournamentPopup>(client);
+        }
     }
 
     /// <summary>The checkout page of the web-view panel as the player meets it, then the confirmation and the success popup.</summary>
@@ -427,6 +527,56 @@ public sealed class JourneyTests : IAsyncLifetime
 
     private static Qrn.Engine.Objects.GameObject? SystemPrompt(JourneyClient client) =>
         client.Run.Read(() => client.Run.Loop.Engine.Scenes.Persistent.RootObjects.FirstOrDefault(r => r.Name == "Permission prompt" && !r.IsDestroyed));
+
+    /// <summary>
+    /// One command from the side to move: A's bot on A's turn, B's end-turn button on B's. Then both screens have
+    /// played it and the server's log ends with it.
+    /// </summary>
+    private string PlayCommand(Func<MatchData> record, ScreenBot bot, ref int actionsThisTurn)
+    {
+        int before = record().Commands?.Count ?? 0;
+        AnswerNotificationQuestions();
+        bool aToMove = A.Run.Read(() => A.Controller!.GetGameState()!.IsMyTurn(A.Controller.iAmPlayer1));
+        string text;
+        if (aToMove)
+        {
+            int actions = actionsThisTurn;
+            text = A.Run.Read(() => bot.Play(actions));
+            actionsThisTurn = text == "et:" ? 0 : actionsThisTurn + 1;
+        }
+        else
+        {
+            B.Tap(B.Run.Read(() => B.View.Hud.EndTurnButton.button!));
+            text = "et:";
+        }
+
+        Pump(() => (record().Commands?.Count ?? 0) == before + 1
+            && Both.All(c => c.Run.Read(() => c.Controller!.InitialState!.ActionHistory.Count == before + 1 && c.Controller.IsAtCurrentState)),
+            "both screens playing command " + (before + 1));
+        Assert.Equal(text, record().Commands![^1]);
+        return text;
+    }
+
+    /// <summary>Each player is asked once about notifications after a first ended turn; A allows them, B does not.</summary>
+    private void AnswerNotificationQuestions()
+    {
+        foreach (var client in Both)
+        {
+            if (client.Dialog<Qrn.Client.Profile.Consent.PushNotificationPermissionUI>() is not null)
+            {
+                var question = Opened<Qrn.Client.Profile.Consent.PushNotificationPermissionUI>(client);
+                client.Tap(client.Button(question.GameObject, client == A ? "Allow" : "Don't Allow"));
+                Closed<Qrn.Client.Profile.Consent.PushNotificationPermissionUI>(client);
+            }
+
+            // Allowing them brings the system's own question.
+            if (SystemPrompt(client) is { } prompt)
+            {
+                client.Tap(client.Button(prompt, Qrn.Engine.Device.WindowPermissionPrompt.AllowCaption));
+                Pump(() => SystemPrompt(client) is null, client.Name + "'s system prompt closing");
+            }
+        }
+    }
 
     private Qrn.Engine.Objects.GameObject MainMenu(JourneyClient client) =>
         client.Run.Read(() => client.Run.Loop.Engine.Scenes.GetLoadedScene(SceneSwitcher.mainMenu)!.RootObjects.First(r => r.Name == "Main Menu"));

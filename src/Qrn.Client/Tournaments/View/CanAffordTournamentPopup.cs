@@ -6,7 +6,6 @@ using Qrn.Client.UI.Dialogs;
 using Qrn.Client.UI.Popups;
 using Qrn.Client.UI.Widgets;
 using Qrn.Engine.Objects;
-using Qrn.Engine.Storage;
 using Qrn.Engine.Ui;
 
 namespace Qrn.Client.Tournaments.View;
@@ -50,22 +49,12 @@ public sealed class CanAffordTournamentPopup : FramedPopup
     }
 }
 
-/// <summary>The first-time steps in the stored settings, one key per step.</summary>
-public sealed class StoredFirstTimeSegments(StoredSettings settings) : IFirstTimeSegments
+/// <summary>The run's first-time steps as the monitor sees them: stored in the profile and reported to the service.</summary>
+public sealed class FirstRunSegments(FirstRun.FTUESteps steps) : IFirstTimeSegments
 {
-    public const string EnoughCrystalsKey = "FTUE_ENOUGH_CRYSTALS_FOR_TOURNAMENT";
-    public const string MainPanelKey = "FTUE_MAIN_PANEL_VIEWED";
+    public bool IsComplete(Shared.Records.FTUESegment segment) => steps.GetFTUESegementCompletionStatus(segment);
 
-    public bool IsComplete(Shared.Records.FTUESegment segment) => settings.GetInt(Key(segment)) != 0;
-
-    public void Complete(Shared.Records.FTUESegment segment)
-    {
-        settings.SetInt(Key(segment), 1);
-        settings.Save();
-    }
-
-    private static string Key(Shared.Records.FTUESegment segment) =>
-        segment == Shared.Records.FTUESegment.EnoughSaltCrystalsForTournament ? EnoughCrystalsKey : MainPanelKey;
+    public void Complete(Shared.Records.FTUESegment segment) => steps.SetFTUESegementComplete(segment);
 }
 
 /// <summary>The monitor in a scene: it looks once when the scene starts and then follows the private record.</summary>
@@ -75,9 +64,12 @@ public sealed class CanAffordTournamentMonitorComponent : Component
 
     protected override void Start()
     {
-        _monitor = new CanAffordTournamentMonitor(new StoredFirstTimeSegments(Engine.Settings),
+        var steps = FirstRun.View.FTUEManager.RunServices?.Steps ?? new FirstRun.FTUESteps(Engine.Settings, null, Engine.Log);
+        _monitor = new CanAffordTournamentMonitor(new FirstRunSegments(steps),
             () => UIManager.Instance?.OpenDialog<CanAffordTournamentPopup>());
-        _monitor.Begin(App.Instance?.UserManager?.UserPrivateData);
+        // A new player's first-time panel comes first: the prompt waits for a later visit of the menu.
+        if (steps.GetFTUESegementCompletionStatus(Shared.Records.FTUESegment.MainScreenImmediateJoin))
+            _monitor.Begin(App.Instance?.UserManager?.UserPrivateData);
         Engine.Bus.Subscribe<Services.Events.UserPrivateDataChangedEvent>(this, _monitor.OnUserPrivateDataChanged);
     }
 }
