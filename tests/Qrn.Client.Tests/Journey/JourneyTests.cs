@@ -1,6 +1,7 @@
 using System.Globalization;
 using Qrn.Client.Account.View;
 using Qrn.Client.FirstRun.View;
+using Qrn.Client.Lobby.Rows;
 using Qrn.Client.Lobby.View;
 using Qrn.Client.Match;
 using Qrn.Client.Match.EndPopups;
@@ -669,7 +670,7 @@ public sealed class JourneyTests : IAsyncLifetime
     }
 
     /// <summary>The skirmish rows the client's lobby shows now.</summary>
-    private static List<MatchRowView> ShownRows(JourneyClient client) => client.Run.Read(() => client.Find<BattleLobbyManagerUI>()!.skirmishContentListParent.Children
+    private static List<MatchRowView> ShownRows(JourneyClient client, MatchRowType type = MatchRowType.Skirmish) => client.Run.Read(() => client.Find<BattleLobbyManagerUI>()!.ListOf(type).Children
         .Where(c => c.ActiveSelf && !c.IsDestroyed).Select(c => c.GetComponent<MatchRowView>()).OfType<MatchRowView>().ToList());
 
     /// <summary>In the lobby, the skirmish rows are the server's matches of the player still to list, each naming the opponent by the server's name.</summary>
@@ -681,6 +682,11 @@ public sealed class JourneyTests : IAsyncLifetime
         string Expected() => string.Join(",", expected.Select(m => m.GetId()).Order(StringComparer.Ordinal));
         string Shown() => string.Join(",", ShownRows(client).Select(v => v.Row.Match!.GetId()).Order(StringComparer.Ordinal));
         Follows(Expected, Shown, client.Name + "'s lobby rows");
+        // The tournament tab: the player's entry tickets whose outcome they have not seen.
+        string ExpectedTickets() => string.Join(",", _server.Documents.Run(ServerDocuments.Query.Group(Qrn.Server.Game.Tournaments.TournamentPaths.Tickets))
+            .Where(t => (string?)t.Field("UserId") == client.Uid && t.Field("HasViewedOutcome") is false).Select(t => t.Path.Id).Order(StringComparer.Ordinal));
+        string ShownTickets() => string.Join(",", ShownRows(client, MatchRowType.Tournament).Select(v => v.Row.Ticket!.GetId()).Order(StringComparer.Ordinal));
+        Follows(ExpectedTickets, ShownTickets, client.Name + "'s tournament rows");
         var rows = ShownRows(client);
         foreach (var row in rows)
         {
