@@ -148,18 +148,27 @@ public sealed class JourneyTests : IAsyncLifetime
         Assert.Equal(new Qrn.Server.Auth.AccountInfo(uid, false, Email), ServerAccount(uid));
         AssertRecordsMatchTheServer();
 
-        ToMainMenu(A);
-        A.Tap(A.Run.Read(() => A.Find<TreasuryManager>()!._currencyButtons[0]));
-        var wallet = Opened<WalletDialog>(A);
-        Assert.True(A.Run.Read(() => wallet.ShowsLoggedInGroup));
-        A.Tap(wallet.AddMoneyButton!);
-        var quick = Opened<QuickTransferFundsDialog>(A);
-        A.Tap(A.Run.Read(() => quick.ChoiceButtons.Single(b => b.DollarAmount == 50m).Button!));
-        Checkout(A, quick, "Use test card", "Add $50.00 to your account?");
-        Pump(() => ServerRecord<UserPrivateData>("userprivatedata/" + uid).Dollars == 50.0, "the money on the server");
+        // A new card is saved on the checkout page first.
+        TransferThroughTheWallet(A, withdraw: false, 50m, "Use test card", "Add $50.00 to your account?", 50.0);
+    }
+
+    /// <summary>From the main menu's wallet header: a preset amount through the checkout page, then the wallet and the
+    /// records following the server.</summary>
+    private void TransferThroughTheWallet(JourneyClient client, bool withdraw, decimal amount, string pageAction, string prompt, double balanceAfter)
+    {
+        string uid = client.Uid;
+        ToMainMenu(client);
+        client.Tap(client.Run.Read(() => client.Find<TreasuryManager>()!._currencyButtons[0]));
+        var wallet = Opened<WalletDialog>(client);
+        Assert.True(client.Run.Read(() => wallet.ShowsLoggedInGroup));
+        client.Tap((withdraw ? wallet.WithdrawMoneyButton : wallet.AddMoneyButton)!);
+        var quick = Opened<QuickTransferFundsDialog>(client);
+        client.Tap(client.Run.Read(() => quick.ChoiceButtons.Single(b => b.DollarAmount == amount).Button!));
+        Checkout(client, quick, pageAction, prompt);
+        Pump(() => ServerRecord<UserPrivateData>("userprivatedata/" + uid).Dollars == balanceAfter, client.Name + "'s balance on the server");
         AssertRecordsMatchTheServer();
-        AssertWalletShows(A, wallet);
-        CloseWallet(A, wallet);
+        AssertWalletShows(client, wallet);
+        CloseWallet(client, wallet);
     }
 
     /// <summary>
@@ -393,17 +402,8 @@ public sealed class JourneyTests : IAsyncLifetime
     private void WithdrawAndLogOut()
     {
         string uid = A.Uid;
-        ToMainMenu(A);
-        A.Tap(A.Run.Read(() => A.Find<TreasuryManager>()!._currencyButtons[0]));
-        var wallet = Opened<WalletDialog>(A);
-        A.Tap(wallet.WithdrawMoneyButton!);
-        var quick = Opened<QuickTransferFundsDialog>(A);
-        A.Tap(A.Run.Read(() => quick.ChoiceButtons.Single(b => b.DollarAmount == 20m).Button!));
-        Checkout(A, quick, "Done", "Withdraw $20.00 from your account?");
-        Pump(() => ServerRecord<UserPrivateData>("userprivatedata/" + uid).Dollars == 30.0, "the withdrawal on the server");
-        AssertRecordsMatchTheServer();
-        AssertWalletShows(A, wallet);
-        CloseWallet(A, wallet);
+        // The card saved on the first visit: the page's Done.
+        TransferThroughTheWallet(A, withdraw: true, 20m, "Done", "Withdraw $20.00 from your account?", 30.0);
 
         OpenFromMainMenu(A, "Profile", SceneSwitcher.userProfile);
         var corner = A.Find<AccountMenuPanel>()!;
