@@ -69,7 +69,7 @@ public sealed class JourneyTests : IAsyncLifetime
     private JourneyClient[] Both => [A, B];
 
     [Fact]
-    public void Two_players_go_from_a_first_skirmish_through_accounts_money_and_dynasties()
+    public void Two_players_go_from_a_first_skirmish_through_accounts_money_a_tournament_their_profiles_and_a_dynasty()
     {
         FirstSkirmish();
         PlayToAWinForA();
