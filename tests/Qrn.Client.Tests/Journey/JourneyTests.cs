@@ -554,7 +554,11 @@ public sealed class JourneyTests : IAsyncLifetime
         Pump(() => (record().Commands?.Count ?? 0) == before + 1
             && Both.All(c => c.Run.Read(() => c.Controller!.InitialState!.ActionHistory.Count == before + 1 && c.Controller.IsAtCurrentState)),
             "both screens playing command " + (before + 1));
-        Assert.Equal(text, record().Commands![^1]);
+        var served = record();
+        Assert.Equal(text, served.Commands![^1]);
+        string expected = MatchFingerprint.OfReplay(served);
+        foreach (var client in Both)
+            Assert.Equal(expected, client.Run.Read(() => MatchFingerprint.Of(client.Controller!.InitialState!.GetLatestState())));
         return text;
     }
 

@@ -7,7 +7,8 @@ namespace Qrn.Client.Tests.Journey;
 /// <summary>
 /// The client's process-wide state (its singletons, the scene switcher's engine, each screen's run services) as one
 /// run left it. A run is made current before it is made and before each of its frames, so two runs of the game can
-/// take turns in one test process as two windows would run in two.
+/// take turns in one test process as two windows would run in two. Tests that use it belong to the shell's
+/// collection, which runs alone, so no other test sees the state change hands.
 /// </summary>
 internal sealed class ShellStatics
 {

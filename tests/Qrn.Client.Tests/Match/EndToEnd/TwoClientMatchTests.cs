@@ -1,6 +1,4 @@
-using System.Globalization;
 using System.Numerics;
-using System.Text;
 using Qrn.Client.Match;
 using Qrn.Client.Shell.Audio;
 using Qrn.Client.Tests.Shell.Support;
@@ -76,15 +74,15 @@ public sealed class TwoClientMatchTests : IAsyncLifetime
                 && screens.All(s => s.InitialState!.ActionHistory.Count == before + 1 && s.IsAtCurrentState), 30_000);
             Assert.Equal(text, ServerCommands(matchId)[^1]);
 
-            string expected = Fingerprint(ReplayServerLog(matchId));
+            string expected = MatchFingerprint.Of(ReplayServerLog(matchId));
             foreach (var screen in screens)
-                Assert.Equal(expected, Fingerprint(screen.InitialState!.GetLatestState()));
+                Assert.Equal(expected, MatchFingerprint.Of(screen.InitialState!.GetLatestState()));
             AssertBodiesMatchTheBoard(one);
             AssertBodiesMatchTheBoard(two);
         }
 
         var record = ServerRecord(matchId);
-        Assert.True(IsOver(record), "No base was destroyed within " + MaxCommands + " commands: " + string.Join(" ", (record.Commands ?? []).TakeLast(80)) + "\n" + Fingerprint(ReplayServerLog(matchId)) + string.Join("\n", bots.Values.SelectMany(b => b.Trace.TakeLast(15))));
+        Assert.True(IsOver(record), "No base was destroyed within " + MaxCommands + " commands: " + string.Join(" ", (record.Commands ?? []).TakeLast(80)) + "\n" + MatchFingerprint.Of(ReplayServerLog(matchId)) + string.Join("\n", bots.Values.SelectMany(b => b.Trace.TakeLast(15))));
         var used = bots.Values.SelectMany(b => b.CodesUsed).ToHashSet();
         Assert.True(used.IsSupersetOf(["sp", "mc", "ae", "hc", "ws", "et"]), "Commands used: " + string.Join(" ", record.Commands!));
         Assert.Contains(record.Commands!, c => c.StartsWith("sp:Wizard", StringComparison.Ordinal));
@@ -136,17 +134,4 @@ public sealed class TwoClientMatchTests : IAsyncLifetime
     private List<string> ServerCommands(string matchId) => ServerRecord(matchId).Commands ?? [];
 
     private GameState ReplayServerLog(string matchId) => InitialStateProvider.GetInitialStateForMatch(ServerRecord(matchId)).GetLatestState();
-
-    private static string Fingerprint(GameState state)
-    {
-        var text = new StringBuilder();
-        text.Append(CultureInfo.InvariantCulture, $"turn {state.CurrentTurnNumber} action {state.CurrentActionId} animo {state.Player1Energy}/{state.Player2Energy} winner {state.CurrentMatchData.WinningPlayerId}\n");
-        foreach (var e in state.Entities.OrderBy(e => e.EntityId))
-        {
-            text.Append(CultureInfo.InvariantCulture,
-                $"{e.EntityId} {e.Type} p1={e.IsPlayer1} at {e.Position.Serialize()} hp {e.Hp}/{e.MaxHp} planted={e.IsPlanted} moved={e.HasMovedThisTurn} attacked={e.HasAttackedThisTurn} healed={e.HasHealedThisTurn}\n");
-        }
-
-        return text.ToString();
-    }
 }
