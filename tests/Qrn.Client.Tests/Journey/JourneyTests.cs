@@ -80,6 +80,11 @@ public sealed class JourneyTests : IAsyncLifetime
         ChangeNameAndAvatarSeenByB();
         JoinBsDynastyByCode();
         WithdrawAndLogOut();
+        foreach (var client in Both)
+        {
+            foreach (var level in Enum.GetValues<Qrn.Engine.Core.LogLevel>())
+                Assert.False(client.Run.Loop.Logged(level, Password), $"{client.Name}'s password was logged at {level}.");
+        }
     }
 
     /// <summary>A new player takes the first-time panel's battle; the second declines theirs and joins through New Battle.</summary>
