@@ -23,6 +23,9 @@ public sealed record LocalServerOptions
     /// <summary>Attempts with a credential (sign-in, sign-up, link, password reset) allowed per client address and minute.</summary>
     public int SignInAttemptsPerMinutePerAddress { get; init; } = 120;
 
+    /// <summary>Anonymous accounts one client address may create per minute.</summary>
+    public int AnonymousSignInsPerMinutePerAddress { get; init; } = 600;
+
     /// <summary>Extra log sink (tests scan what the server writes).</summary>
     public ILoggerProvider? LoggerProvider { get; init; }
 

@@ -61,6 +61,7 @@ internal static class ServerApp
         services.AddSingleton<ServerAddress>();
         services.AddSingleton<PasswordHashing>();
         services.AddSingleton<AuthService>();
+        services.AddSingleton<AnonymousSignInBudget>();
         services.AddSingleton<Outbox>();
         services.AddSingleton<DocumentStore>();
         services.AddSingleton<ListenerHub>();
