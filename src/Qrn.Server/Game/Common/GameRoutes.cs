@@ -38,6 +38,7 @@ public static class GameRoutes
             // Before the first request: a new player finds real tournaments. Nothing else runs yet, so waiting here is safe.
             TournamentSeed.SeedOnFirstStartAsync(services.GetRequiredService<DocumentStore>()).GetAwaiter().GetResult();
         }
+        TournamentSeed.RepairPrizesAsync(services.GetRequiredService<DocumentStore>()).GetAwaiter().GetResult();
 
         UserRoutes.MapPing(app);
         PaymentRoutes.MapPublic(app);
