@@ -55,7 +55,8 @@ internal static class ServerApp
         services.AddSingleton(options.TimeProvider ?? TimeProvider.System);
         // Made by the container so that it is disposed with the app (closing this file's pooled connections).
         services.AddSingleton(_ => new Database(options.DataFolder));
-        services.AddSingleton(new AdminKey(KeyFile.LoadOrCreate(Path.Combine(options.DataFolder, AdminKey.FileName))));
+        var adminKey = KeyFile.LoadOrCreate(Path.Combine(options.DataFolder, AdminKey.FileName));
+        services.AddSingleton(sp => new AdminKey(adminKey, sp.GetRequiredService<TimeProvider>()));
         services.AddSingleton(sp => new PushDevices(sp.GetRequiredService<Database>(), sp.GetRequiredService<TimeProvider>(),
             KeyFile.LoadOrCreate(Path.Combine(options.DataFolder, PushKeyFile))));
         services.AddSingleton<ServerAddress>();

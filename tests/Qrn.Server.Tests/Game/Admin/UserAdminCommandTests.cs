@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text.Json.Nodes;
+using Qrn.Server.Admin;
 using Qrn.Server.Game.Admin;
 using Qrn.Server.Tests.Game.Common;
 using Qrn.Server.Tests.Support;
@@ -54,10 +55,79 @@ public sealed class UserAdminCommandTests(ServerFixture server) : IClassFixture<
         Assert.StartsWith("404", (await CommandAsync("set-account-type", new { user = "nobody@example.com", type = 4 })).Text);
         Assert.StartsWith("404", (await CommandAsync("disable-user", new { user = "no-such-uid" })).Text);
         var (_, email) = await AccountAsync();
-        var (ok, text) = await AdminCommandLine.PostAsync(server.Server.Address, Path.GetTempPath(), "list-users", []);
+        using var wrongKey = new TempFolder();
+        await File.WriteAllTextAsync(Path.Combine(wrongKey.Path, "admin.key"), "a-key-of-another-data-folder-0123456789");
+        var (ok, text) = await AdminCommandLine.PostAsync(server.Server.Address, wrongKey.Path, "list-users", []);
         Assert.False(ok);
-        Assert.StartsWith("401", text);
+        Assert.Contains("did not prove", text);
         Assert.DoesNotContain(email, text);
+    }
+
+    [Fact]
+    public async Task An_unknown_command_is_named_and_the_commands_are_listed()
+    {
+        var (ok, text) = await CommandAsync("nonsense-command", new { });
+        Assert.False(ok);
+        Assert.StartsWith("404: Unknown command \"nonsense-command\". Commands: ", text);
+        foreach (var command in new[] { "crashes", "deletion-requests", "force-timeout", "grant", "list-users", "seed", "set-account-type" })
+        {
+            Assert.Contains(command, text);
+        }
+        Assert.DoesNotContain("challenge", text);
+    }
+
+    [Fact]
+    public async Task Text_users_control_is_shown_with_its_control_characters_escaped()
+    {
+        var (me, _) = await AccountAsync();
+        const string forged = "\u001b[2J\u001b]0;owned\u0007\nFAKE 0000 \"ok\"\r\u202Egnp.exe";
+        GameHttp.AssertOk(await server.PostGameAsync("/User/AddDeleteAccountRequest", me, System.Text.Json.JsonSerializer.Serialize(forged)));
+        Assert.Equal(HttpStatusCode.OK, (await server.PostAsync("/backend/v1/crash", new
+        {
+            fatal = true, exceptionType = "X\u001b[31m", message = "line\nFAKE #1", stackTrace = "at A()\n#2 forged header\u001b[0m",
+            appVersion = "1", platform = "linux-x64", occurredAt = 1L,
+        })).Status);
+
+        foreach (var command in new[] { "deletion-requests", "crashes" })
+        {
+            var (ok, text) = await CommandAsync(command, new { });
+            Assert.True(ok, text);
+            Assert.DoesNotContain(text, c => char.IsControl(c) && c != '\n' || c == '\u202E');
+            Assert.DoesNotContain(text.Split('\n'), line => line.StartsWith("FAKE", StringComparison.Ordinal) || line.StartsWith("#2", StringComparison.Ordinal));
+        }
+        Assert.Contains("\\u001B[2J", (await CommandAsync("deletion-requests", new { })).Text);
+    }
+
+    [Fact]
+    public async Task A_proof_is_good_for_one_request_its_body_and_path_only()
+    {
+        var key = (await File.ReadAllTextAsync(server.Server.AdminKeyPath)).Trim();
+        var body = "{}"u8.ToArray();
+        async Task<HttpStatusCode> SendAsync(string nonce, string path, byte[] sent, byte[] signed)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, path) { Content = new ByteArrayContent(sent) };
+            request.Headers.Add(AdminProof.NonceHeader, nonce);
+            request.Headers.Add(AdminProof.ProofHeader, AdminProof.Request(key, nonce, "POST", "/admin/v1/list-users", signed));
+            using var reply = await server.Http.SendAsync(request);
+            return reply.StatusCode;
+        }
+        async Task<string> NonceAsync()
+        {
+            using var challenge = new HttpRequestMessage(HttpMethod.Get, AdminProof.ChallengePath);
+            challenge.Headers.Add(AdminProof.ClientNonceHeader, "client-nonce-0123456789");
+            using var reply = await server.Http.SendAsync(challenge);
+            var answer = JsonNode.Parse(await reply.Content.ReadAsStringAsync())!;
+            var nonce = answer["nonce"]!.GetValue<string>();
+            Assert.Equal(AdminProof.Server(key, "client-nonce-0123456789", nonce), answer["proof"]!.GetValue<string>());
+            return nonce;
+        }
+
+        var first = await NonceAsync();
+        Assert.Equal(HttpStatusCode.OK, await SendAsync(first, "/admin/v1/list-users", body, body));
+        Assert.Equal(HttpStatusCode.Unauthorized, await SendAsync(first, "/admin/v1/list-users", body, body));
+        Assert.Equal(HttpStatusCode.Unauthorized, await SendAsync(await NonceAsync(), "/admin/v1/list-users", "{\"x\":1}"u8.ToArray(), body));
+        Assert.Equal(HttpStatusCode.Unauthorized, await SendAsync(await NonceAsync(), "/admin/v1/deletion-requests", body, body));
+        Assert.Equal(HttpStatusCode.Unauthorized, await SendAsync("never-issued", "/admin/v1/list-users", body, body));
     }
 
     [Fact]
@@ -113,6 +183,46 @@ public sealed class AdminCommandLineTests
     [InlineData("create-tournament", new[] { "--maps", "0,x" })]
     public void Malformed_command_lines_are_refused(string command, string[] words) =>
         Assert.Throws<FormatException>(() => AdminCommandLine.Arguments(command, words));
+
+    [Fact]
+    public async Task The_command_line_never_sends_the_key_to_a_listener_that_cannot_prove_it_holds_it()
+    {
+        using var folder = new TempFolder();
+        var key = "the-secret-admin-key-of-this-folder-0123456789";
+        await File.WriteAllTextAsync(Path.Combine(folder.Path, "admin.key"), key);
+        using var impostor = new TcpListener(IPAddress.Loopback, 0);
+        impostor.Start();
+        var received = new System.Text.StringBuilder();
+        var serving = Task.Run(async () =>
+        {
+            // Answers every request with a made-up challenge reply and records what arrives.
+            while (true)
+            {
+                using var client = await impostor.AcceptTcpClientAsync();
+                using var stream = client.GetStream();
+                var buffer = new byte[65536];
+                var read = await stream.ReadAsync(buffer);
+                lock (received) received.Append(System.Text.Encoding.UTF8.GetString(buffer, 0, read));
+                var body = "{\"nonce\":\"n0123456789abcdef\",\"proof\":\"guess\"}";
+                await stream.WriteAsync(System.Text.Encoding.UTF8.GetBytes(
+                    $"HTTP/1.1 200 OK\r\nContent-Type: application/json\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n{body}"));
+            }
+        });
+        var address = new Uri($"http://127.0.0.1:{((IPEndPoint)impostor.LocalEndpoint).Port}");
+
+        var (ok, text) = await AdminCommandLine.PostAsync(address, folder.Path, "grant", new JsonObject { ["user"] = "bob", ["crystals"] = 50 });
+
+        Assert.False(ok);
+        Assert.Contains("did not prove", text);
+        string seen;
+        lock (received) seen = received.ToString();
+        Assert.Contains("GET /admin/v1/challenge", seen);
+        Assert.DoesNotContain("POST", seen);
+        Assert.DoesNotContain(key, seen);
+        Assert.DoesNotContain("X-Qrn-Admin-Key", seen, StringComparison.OrdinalIgnoreCase);
+        impostor.Stop();
+        await Assert.ThrowsAnyAsync<Exception>(() => serving);
+    }
 
     [Fact]
     public async Task Without_a_running_server_the_command_serves_the_data_folder_itself()
