@@ -29,7 +29,7 @@ internal static class ServerApp
     {
         RequireLoopback(options.Address);
         // The key files are written before the database opens, so the folder must exist first.
-        Directory.CreateDirectory(options.DataFolder);
+        PrivateFiles.PrepareFolder(options.DataFolder);
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
             ApplicationName = typeof(ServerApp).Assembly.GetName().Name,
@@ -84,6 +84,7 @@ internal static class ServerApp
         });
 
         var app = builder.Build();
+        app.UseMiddleware<LoopbackHosts>(new Uri(options.Address).Host);
         app.UseMiddleware<RequestLogging>();
         app.UseMiddleware<ErrorReplies>();
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(30) });
