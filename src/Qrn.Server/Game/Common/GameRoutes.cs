@@ -34,6 +34,7 @@ public static class GameRoutes
         var services = app.ServiceProvider;
         DeletionRequests.CreateTable(services.GetRequiredService<Database>());
         SkirmishQueue.CreateIndexes(services.GetRequiredService<Database>());
+        InviteCodes.CreateIndexes(services.GetRequiredService<Database>());
         if (services.GetRequiredService<LocalServerOptions>().Seed)
         {
             // Before the first request: a new player finds real tournaments. Nothing else runs yet, so waiting here is safe.

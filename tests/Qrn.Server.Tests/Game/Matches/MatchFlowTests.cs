@@ -1,8 +1,6 @@
 using System.Net;
 using System.Text.Json.Nodes;
-using Microsoft.Extensions.DependencyInjection;
 using Qrn.Server.Game.Matches;
-using Qrn.Server.Storage;
 using Qrn.Server.Tests.Game.Common;
 using Qrn.Server.Tests.Game.Tournaments;
 using Qrn.Server.Tests.Support;
@@ -224,19 +222,8 @@ public sealed class MatchFlowTests(ServerFixture server) : IClassFixture<ServerF
     [Theory]
     [InlineData(SkirmishQueue.OldestSql, "documents_waiting_skirmishes")]
     [InlineData(SkirmishQueue.OfPlayerSql, "documents_waiting_skirmish_players")]
-    public void Pairing_reads_the_waiting_skirmishes_through_their_index_not_every_match(string sql, string index)
-    {
-        var plan = server.Server.Services.GetRequiredService<Database>().Read(c =>
-        {
-            using var command = Database.Command(c, null, "EXPLAIN QUERY PLAN " + sql, ("$uid", "u"));
-            using var reader = command.ExecuteReader();
-            var lines = new List<string>();
-            while (reader.Read()) lines.Add(reader.GetString(3));
-            return string.Join("\n", lines);
-        });
-        Assert.Contains("USING INDEX " + index, plan);
-        Assert.DoesNotContain("SCAN documents", plan.Replace("SCAN documents USING INDEX", "", StringComparison.Ordinal));
-    }
+    public void Pairing_reads_the_waiting_skirmishes_through_their_index_not_every_match(string sql, string index) =>
+        QueryPlan.AssertReadsThrough(server.Server, sql, index, ("$uid", "u"));
 
     [Fact]
     public async Task A_new_skirmish_is_written_with_every_key()
