@@ -30,6 +30,8 @@ public static class ServerConfiguration
             Seed = !bool.TryParse(qrn["Seed"], out var seed) || seed,
             TimeoutScanInterval = Seconds(qrn["TimeoutScanSeconds"]) ?? defaults.TimeoutScanInterval,
             AnonymousSignInsPerMinutePerAddress = Whole(qrn["AnonymousSignInsPerMinutePerAddress"]) ?? defaults.AnonymousSignInsPerMinutePerAddress,
+            MaxSocketsPerUser = Whole(qrn["MaxSocketsPerUser"]) ?? defaults.MaxSocketsPerUser,
+            MaxListenersPerUser = Whole(qrn["MaxListenersPerUser"]) ?? defaults.MaxListenersPerUser,
             EnableTestWrites = bool.TryParse(qrn["EnableTestWrites"], out var t) && t,
             ConsoleLogging = true,
         };
