@@ -319,11 +319,11 @@ public sealed class ListenerHub : IDocumentChangeObserver
             SendError(session, subscription.Id, "PermissionDenied", "The caller may not read this.");
             return;
         }
-        session.EnqueueFrame(subscription.Feed.Frame(subscription.Id, subscription.NextSeq++));
+        session.EnqueueSnapshot(subscription.Id, () => subscription.NextSeq++, seq => subscription.Feed.Frame(subscription.Id, seq));
     }
 
     private static void SendError(ListenerSession session, long id, string status, string message) =>
-        session.EnqueueFrame(Messages.Encode(w => Messages.Error(w, id, status, message)));
+        session.EnqueueError(id, Messages.Encode(w => Messages.Error(w, id, status, message)));
 }
 
 /// <summary>What the hub's worker does, one item after another.</summary>

@@ -28,6 +28,7 @@ internal sealed class ListenerSession
     private readonly CancellationTokenSource _abort = new();
     private readonly TaskCompletionSource _completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private volatile bool _closeRequested;
+    private readonly Dictionary<long, SessionWork.Frame> _waiting = [];
     private long _pendingBytes;
 
     public ListenerSession(WebSocket socket, AuthenticatedUser user, ListenerHub hub, Func<string, bool> isKnownDevice,
@@ -49,18 +50,48 @@ internal sealed class ListenerSession
 
     public void Enqueue(SessionWork work) => _work.Writer.TryWrite(work);
 
-    /// <summary>Queues a frame without waiting; a socket whose unsent frames pass the limit is dropped.</summary>
-    public void EnqueueFrame(ReadOnlyMemory<byte> frame)
+    /// <summary>
+    /// Queues a listener's snapshot without waiting. While an earlier snapshot of the same listener still waits to
+    /// be sent, the newer one takes its place, so a slow reader falls behind by at most one snapshot per listener
+    /// rather than piling up every change. A socket whose unsent frames still pass the limit is dropped.
+    /// </summary>
+    /// <remarks>The replacement keeps the waiting frame's sequence number, so the client sees no gap.</remarks>
+    public void EnqueueSnapshot(long listenerId, Func<long> nextSeq, Func<long, ReadOnlyMemory<byte>> frameFor)
     {
-        if (_closeRequested) return;
-        if (Interlocked.Add(ref _pendingBytes, frame.Length) > _maxPendingBytes)
+        lock (_waiting)
         {
-            _closeRequested = true;
-            _logger.LogWarning("Dropping a listener socket of user {Uid}: it reads too slowly", User.Uid);
-            Abort();
-            return;
+            if (_waiting.TryGetValue(listenerId, out var waiting))
+            {
+                var replacement = frameFor(waiting.Seq);
+                AddPending(replacement.Length - waiting.Bytes.Length);
+                waiting.Bytes = replacement;
+                return;
+            }
+            var seq = nextSeq();
+            waiting = new SessionWork.Frame(listenerId) { Seq = seq, Bytes = frameFor(seq) };
+            _waiting[listenerId] = waiting;
+            AddPending(waiting.Bytes.Length);
+            Enqueue(waiting);
         }
-        Enqueue(new SessionWork.Frame(frame));
+    }
+
+    /// <summary>Queues an error of a listener behind everything queued for it; a later snapshot of that id starts afresh.</summary>
+    public void EnqueueError(long listenerId, ReadOnlyMemory<byte> frame)
+    {
+        lock (_waiting)
+        {
+            _waiting.Remove(listenerId);
+            AddPending(frame.Length);
+            Enqueue(new SessionWork.Frame(null) { Bytes = frame });
+        }
+    }
+
+    private void AddPending(long bytes)
+    {
+        if (Interlocked.Add(ref _pendingBytes, bytes) <= _maxPendingBytes || _closeRequested) return;
+        _closeRequested = true;
+        _logger.LogWarning("Dropping a listener socket of user {Uid}: it reads too slowly", User.Uid);
+        Abort();
     }
 
     public void Close(WebSocketCloseStatus code, string reason)
@@ -244,8 +275,14 @@ internal sealed class ListenerSession
         switch (work)
         {
             case SessionWork.Frame frame:
-                Interlocked.Add(ref _pendingBytes, -frame.Bytes.Length);
-                await SendFrameAsync(frame.Bytes, ct).ConfigureAwait(false);
+                ReadOnlyMemory<byte> bytes;
+                lock (_waiting)
+                {
+                    if (frame.ListenerId is { } id && _waiting.TryGetValue(id, out var waiting) && ReferenceEquals(waiting, frame)) _waiting.Remove(id);
+                    bytes = frame.Bytes;
+                    Interlocked.Add(ref _pendingBytes, -bytes.Length);
+                }
+                await SendFrameAsync(bytes, ct).ConfigureAwait(false);
                 break;
             case SessionWork.RegisterDevice register:
                 if (_isKnownDevice(register.DeviceToken)) _hub.BindDevice(Secrets.Hash(register.DeviceToken), this);

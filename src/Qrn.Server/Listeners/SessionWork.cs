@@ -7,8 +7,16 @@ internal abstract record SessionWork
 {
     public sealed record RegisterDevice(string DeviceToken) : SessionWork;
 
-    /// <summary>A frame made by the hub: a snapshot or an error of one listener.</summary>
-    public sealed record Frame(ReadOnlyMemory<byte> Bytes) : SessionWork;
+    /// <summary>
+    /// A frame made by the hub: a listener's snapshot (replaced by a newer one while it waits) or an error
+    /// (<see cref="ListenerId"/> null: never replaced).
+    /// </summary>
+    public sealed record Frame(long? ListenerId) : SessionWork
+    {
+        public long Seq { get; init; }
+
+        public ReadOnlyMemory<byte> Bytes { get; set; }
+    }
 
     public sealed record Push(PushMessage Message) : SessionWork;
 
