@@ -12,8 +12,8 @@ namespace Qrn.Server.Listeners;
 /// All open listener sockets and what their listeners watch. Listeners of one document, or of one query of one
 /// user, share a <see cref="Feed"/>: after a commit each feed the change can concern is read once, its result
 /// encoded once, and the frames are queued to the sockets, which send them on their own. One worker does this
-/// in commit order (the store announces commits while later writers still wait), so every socket gets its frames
-/// in that order, and no socket's sending ever holds up the worker or another socket.
+/// commit by commit in commit order (the store announces commits while later writers still wait), so every socket
+/// gets its frames in that order, and no socket's sending ever holds up the worker or another socket.
 /// </summary>
 public sealed class ListenerHub : IDocumentChangeObserver
 {
@@ -177,7 +177,7 @@ public sealed class ListenerHub : IDocumentChangeObserver
         switch (work)
         {
             case HubWork.Commit commit:
-                Refresh(DrainCommits(commit));
+                Refresh(commit.Changed.ToDictionary(d => d.Path));
                 break;
             case HubWork.ListenDocument listen when Admit(listen.Session, listen.Id):
                 Subscribe(listen.Session, listen.Id, "d " + listen.Path.Text, () => new Feed.OfDocument(listen.Path));
@@ -270,18 +270,6 @@ public sealed class ListenerHub : IDocumentChangeObserver
             if (feed is Feed.OfQuery query) QueryFeedsOf(query.CollectionId).Remove(query);
         }
         return true;
-    }
-
-    /// <summary>Takes the commits queued right behind this one too: one read per feed covers them all.</summary>
-    private Dictionary<DocumentPath, DocumentSnapshot> DrainCommits(HubWork.Commit first)
-    {
-        var changed = new Dictionary<DocumentPath, DocumentSnapshot>();
-        foreach (var document in first.Changed) changed[document.Path] = document;
-        while (_work.Reader.TryPeek(out var next) && next is HubWork.Commit more && _work.Reader.TryRead(out _))
-        {
-            foreach (var document in more.Changed) changed[document.Path] = document;
-        }
-        return changed;
     }
 
     private void Refresh(Dictionary<DocumentPath, DocumentSnapshot> changed)

@@ -16,6 +16,9 @@ namespace Qrn.Server.Listeners;
 internal sealed class ListenerSession
 {
     public const int MaxMessageBytes = 1024 * 1024;
+
+    /// <summary>Unsent bytes from which a socket counts as behind (see <see cref="EnqueueSnapshot"/>).</summary>
+    public const long BehindBytes = 1024 * 1024;
     private static readonly TimeSpan SendTimeout = TimeSpan.FromSeconds(10);
     private static readonly TimeSpan CloseHandshakeTimeout = TimeSpan.FromSeconds(5);
 
@@ -51,16 +54,17 @@ internal sealed class ListenerSession
     public void Enqueue(SessionWork work) => _work.Writer.TryWrite(work);
 
     /// <summary>
-    /// Queues a listener's snapshot without waiting. While an earlier snapshot of the same listener still waits to
-    /// be sent, the newer one takes its place, so a slow reader falls behind by at most one snapshot per listener
-    /// rather than piling up every change. A socket whose unsent frames still pass the limit is dropped.
+    /// Queues a listener's snapshot without waiting: every change while the client keeps up. Once more than
+    /// <see cref="BehindBytes"/> wait unsent, a newer snapshot takes the place of the listener's one still waiting,
+    /// so a slow reader falls behind by one snapshot per listener rather than piling up every change; the waiting
+    /// frame's sequence number is kept, so the client sees no gap. A socket whose unsent frames still pass the
+    /// limit is dropped.
     /// </summary>
-    /// <remarks>The replacement keeps the waiting frame's sequence number, so the client sees no gap.</remarks>
     public void EnqueueSnapshot(long listenerId, Func<long> nextSeq, Func<long, ReadOnlyMemory<byte>> frameFor)
     {
         lock (_waiting)
         {
-            if (_waiting.TryGetValue(listenerId, out var waiting))
+            if (Interlocked.Read(ref _pendingBytes) > BehindBytes && _waiting.TryGetValue(listenerId, out var waiting))
             {
                 var replacement = frameFor(waiting.Seq);
                 AddPending(replacement.Length - waiting.Bytes.Length);
