@@ -33,9 +33,7 @@ public sealed class ListenerLimitTests(ListenerLimitTests.Fixture server) : ICla
     [Fact]
     public async Task Listeners_of_one_query_share_one_read_per_change_and_others_changes_cost_no_read()
     {
-        var me = await server.SignInAnonymouslyAsync();
-        var sockets = new List<ListenerSocket>();
-        for (var i = 0; i < SocketsPerUser; i++) sockets.Add(await ListenerSocket.ConnectAsync(server.Server.Address, me.IdToken));
+        var (me, sockets) = await AllSocketsOfOneUserAsync();
         try
         {
             var before = Evaluations;
@@ -82,9 +80,7 @@ public sealed class ListenerLimitTests(ListenerLimitTests.Fixture server) : ICla
     [Fact]
     public async Task Sockets_and_listeners_per_user_are_capped_with_a_clear_refusal()
     {
-        var me = await server.SignInAnonymouslyAsync();
-        var sockets = new List<ListenerSocket>();
-        for (var i = 0; i < SocketsPerUser; i++) sockets.Add(await ListenerSocket.ConnectAsync(server.Server.Address, me.IdToken));
+        var (me, sockets) = await AllSocketsOfOneUserAsync();
         try
         {
             Assert.Equal(HttpStatusCode.TooManyRequests, await RefusedUpgradeAsync(me.IdToken));
@@ -178,6 +174,14 @@ public sealed class ListenerLimitTests(ListenerLimitTests.Fixture server) : ICla
         }
         while (latest!["snapshot"]!["data"]!["Username"]!["text"]!.GetValue<string>() != "P" + writes);
         return (slow, fast);
+    }
+
+    private async Task<(Session Me, List<ListenerSocket> Sockets)> AllSocketsOfOneUserAsync()
+    {
+        var me = await server.SignInAnonymouslyAsync();
+        var sockets = new List<ListenerSocket>();
+        for (var i = 0; i < SocketsPerUser; i++) sockets.Add(await ListenerSocket.ConnectAsync(server.Server.Address, me.IdToken));
+        return (me, sockets);
     }
 
     private async Task<HttpStatusCode> RefusedUpgradeAsync(string idToken)
