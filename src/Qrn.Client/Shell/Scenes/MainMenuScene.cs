@@ -65,6 +65,7 @@ public static class MainMenuScene
         // The first-time flow subscribes before the offerwall handler raises attribution.
         scene.CreateObject("FTUEManager").AddComponent<FTUEManager>();
         OfferwallHandler.AddTo(scene);
+        scene.CreateObject("CanAffordTournamentMonitor").AddComponent<Tournaments.View.CanAffordTournamentMonitorComponent>();
     }
 
     /// <summary>The client's version as its assembly states it (major.minor.build).</summary>

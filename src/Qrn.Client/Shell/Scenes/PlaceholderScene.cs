@@ -15,7 +15,6 @@ public static class PlaceholderScene
 
     public static readonly IReadOnlyList<(string Scene, string Title)> Titles =
     [
-        (SceneSwitcher.tournaments, "Tournaments"),
         (SceneSwitcher.userProfile, "User Profile"),
     ];
 

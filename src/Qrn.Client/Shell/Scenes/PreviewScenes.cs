@@ -13,6 +13,7 @@ public static class PreviewScenes
     public static void Register(Engine.Engine engine)
     {
         Lobby.View.LobbyPreviewScenes.Register(engine);
+        Tournaments.View.TournamentPreviewScenes.Register(engine);
         Qrn.Client.Match.Hud.HudPreview.Register(engine);
         Qrn.Client.Match.View.MatchPreview.Register(engine);
         Qrn.Client.Match.Effects.Preview.EffectsPreviewScene.Register(engine);

@@ -88,6 +88,9 @@ public sealed class ShellServices(IBackend backend, IEnvironment environment, st
             Environment.GetEnvironmentVariable(CurrencyGlobalization.DisplayCultureVariable));
         Wallet.WalletScreens.Services = new Wallet.WalletServices(new Wallet.ApiPaymentService(api), new Wallet.AppWalletAccount(),
             () => Account.AccountScreens.Dialogs, cookies, backend.Database);
+        Tournaments.TournamentServices.Current = new Tournaments.TournamentServices(backend.Database, new Tournaments.ApiTournamentService(api),
+            new Tournaments.View.AppTournamentPlayer(), id => app.UserManager?.GetUserPublicData(id) ?? Task.FromResult<UserPublicData?>(null),
+            engine.Waits, log);
 
         var attribution = new AttributionFileRecorder(profileFolder);
         var analytics = new AnalyticsEvents(attribution, AttributionSettings.Read(Environment.GetEnvironmentVariable), TimeProvider.System, log);
