@@ -50,24 +50,6 @@ public sealed class CanAffordTournamentPopup : FramedPopup
     }
 }
 
-/// <summary>The first-time steps in the stored settings, one key per step.</summary>
-public sealed class StoredFirstTimeSegments(StoredSettings settings) : IFirstTimeSegments
-{
-    public const string EnoughCrystalsKey = "FTUE_ENOUGH_CRYSTALS_FOR_TOURNAMENT";
-    public const string MainPanelKey = "FTUE_MAIN_PANEL_VIEWED";
-
-    public bool IsComplete(Shared.Records.FTUESegment segment) => settings.GetInt(Key(segment)) != 0;
-
-    public void Complete(Shared.Records.FTUESegment segment)
-    {
-        settings.SetInt(Key(segment), 1);
-        settings.Save();
-    }
-
-    private static string Key(Shared.Records.FTUESegment segment) =>
-        segment == Shared.Records.FTUESegment.EnoughSaltCrystalsForTournament ? EnoughCrystalsKey : MainPanelKey;
-}
-
 /// <summary>The monitor in a scene: it looks once when the scene starts and then follows the private record.</summary>
 public sealed class CanAffordTournamentMonitorComponent : Component
 {
@@ -75,7 +57,9 @@ public sealed class CanAffordTournamentMonitorComponent : Component
 
     protected override void Start()
     {
-        _monitor = new CanAffordTournamentMonitor(new StoredFirstTimeSegments(Engine.Settings),
+        // The run's first-time steps also tell the service; a scene without them keeps the step on this device.
+        var steps = FirstRun.View.FTUEManager.RunServices?.Steps ?? new FirstRun.FTUESteps(Engine.Settings, null, Engine.Log);
+        _monitor = new CanAffordTournamentMonitor(steps,
             () => UIManager.Instance?.OpenDialog<CanAffordTournamentPopup>());
         _monitor.Begin(App.Instance?.UserManager?.UserPrivateData);
         Engine.Bus.Subscribe<Services.Events.UserPrivateDataChangedEvent>(this, _monitor.OnUserPrivateDataChanged);

@@ -27,8 +27,7 @@ public static class TournamentsScene
         UiKit.Text(header.GameObject, "Title", Title, UiKit.Center, Vector2.Zero, new Vector2(600, 90), 54f);
         var (back, _) = UiKit.Button(header.GameObject, "Back", "Back", new Vector2(0f, 0.5f), new Vector2(110, 0), new Vector2(170, 64), UiKit.SecondaryButton, 28f);
         back.GameObject.AddComponent<SwitchSceneButton>().scene = SceneSwitcher.SCENE.MainMenu;
-        // The balance widgets (dollars and salt crystals) take this place in the header.
-        header.GameObject.CreateRect("Balances", new Vector2(1f, 0.5f), new Vector2(-200, 0), new Vector2(360, 80));
+        Wallet.View.BalanceBadge.Build(header.GameObject, new Vector2(1f, 0.5f), new Vector2(-200, 0));
 
         var switcherObject = canvas.CreateChild("Theme");
         var switcher = switcherObject.AddComponent<CurrencyThemeSwitcher>();
