@@ -159,6 +159,7 @@ public sealed class BattleLobbyManagerUI : Component, IBattleLobbyView, IMatchRo
         else if (App.Instance?.UserManager is { } users)
         {
             _ = ShowOpponent(view, users, opponentId);
+            view.SetOpponentAvatar(opponentId);
         }
     }
 

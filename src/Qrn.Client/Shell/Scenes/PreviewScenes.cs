@@ -26,6 +26,7 @@ public static class PreviewScenes
         Qrn.Client.UI.Widgets.WidgetsPreview.Register(engine);
         Qrn.Client.Services.Offerwall.View.OfferwallPreview.Register(engine);
         Wallet.View.WalletPreviewScenes.Register(engine);
+        Qrn.Client.Profile.View.ProfilePreviewScenes.Register(engine);
         engine.Scenes.Register(Popups, scene =>
         {
             ClientScenes.AddManagers(scene);
