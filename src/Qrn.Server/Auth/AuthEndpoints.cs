@@ -15,9 +15,13 @@ public static class AuthEndpoints
     {
         var auth = routes.MapGroup("/backend/v1/auth");
 
-        auth.MapPost("/anonymous", async (HttpContext context, AuthService service) =>
+        auth.MapPost("/anonymous", async (HttpContext context, AuthService service, AnonymousSignInBudget budget) =>
         {
             await RequestBody.DrainAsync(context);
+            if (!budget.TryTake(context.Connection.RemoteIpAddress?.ToString() ?? ""))
+            {
+                throw new AuthException(AuthError.TooManyAttempts, "Too many new accounts from this address; try again later.");
+            }
             return Reply(await service.SignInAnonymouslyAsync());
         });
 

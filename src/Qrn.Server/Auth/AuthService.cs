@@ -77,11 +77,16 @@ public sealed class AuthService(
     {
         if (!CredentialRules.IsValidEmail(email)) throw new AuthException(AuthError.InvalidEmail, "The e-mail address is malformed.");
         var lower = CredentialRules.Normalize(email);
-        var user = database.Read(c =>
+        // The attempt is counted before the hash is checked, so a burst of parallel guesses gets no more than
+        // the lockout allows; a right password takes its attempt back below.
+        var (user, attempt) = await database.WriteAsync((c, t) =>
         {
-            if (IsLockedOut(c, lower)) throw new AuthException(AuthError.TooManyAttempts, "Too many failed sign-ins; try again later.");
-            return LoadUser(c, null, "email_lower = $key", lower);
-        });
+            if (IsLockedOut(c, t, lower)) throw new AuthException(AuthError.TooManyAttempts, "Too many failed sign-ins; try again later.");
+            Database.Execute(c, t, "DELETE FROM auth_failures WHERE at < $old", ("$old", Now - 2 * (long)LockoutWindow.TotalMilliseconds));
+            Database.Execute(c, t, "INSERT INTO auth_failures(email_lower, at) VALUES($e, $now)", ("$e", lower), ("$now", Now));
+            var rowId = (long)Database.Scalar(c, t, "SELECT last_insert_rowid()")!;
+            return (LoadUser(c, t, "email_lower = $key", lower), rowId);
+        }).ConfigureAwait(false);
 
         var verdict = PasswordVerificationResult.Failed;
         if (user?.PasswordHash is { } stored) verdict = passwords.Verify(stored, password);
@@ -89,15 +94,15 @@ public sealed class AuthService(
 
         if (verdict == PasswordVerificationResult.Failed || user is null)
         {
-            await database.WriteAsync((c, t) =>
-            {
-                Database.Execute(c, t, "DELETE FROM auth_failures WHERE at < $old", ("$old", Now - 2 * (long)LockoutWindow.TotalMilliseconds));
-                return Database.Execute(c, t, "INSERT INTO auth_failures(email_lower, at) VALUES($e, $now)", ("$e", lower), ("$now", Now));
-            }).ConfigureAwait(false);
             logger.LogInformation("A sign-in with an e-mail credential failed");
             throw new AuthException(AuthError.InvalidCredential, "The e-mail address or the password is wrong.");
         }
-        if (user.Disabled) throw new AuthException(AuthError.UserDisabled, "The user has been disabled.");
+        if (user.Disabled)
+        {
+            await database.WriteAsync((c, t) =>
+                Database.Execute(c, t, "DELETE FROM auth_failures WHERE rowid = $r", ("$r", attempt))).ConfigureAwait(false);
+            throw new AuthException(AuthError.UserDisabled, "The user has been disabled.");
+        }
 
         var rehash = verdict == PasswordVerificationResult.SuccessRehashNeeded ? passwords.Hash(password) : null;
         return await database.WriteAsync((c, t) =>
@@ -273,10 +278,10 @@ public sealed class AuthService(
         }
     }
 
-    private bool IsLockedOut(SqliteConnection c, string emailLower)
+    private bool IsLockedOut(SqliteConnection c, SqliteTransaction t, string emailLower)
     {
         var times = new List<long>();
-        using (var command = Database.Command(c, null,
+        using (var command = Database.Command(c, t,
                    "SELECT at FROM auth_failures WHERE email_lower = $e ORDER BY at DESC LIMIT $n",
                    ("$e", emailLower), ("$n", FailuresBeforeLockout)))
         using (var reader = command.ExecuteReader())

@@ -34,6 +34,28 @@ public static partial class AccessRules
     public static bool CanRunQuery(string uid, Query query) =>
         query.CollectionPath is not { Segments: [ "userprivatedata", var owner, "usertransactions" ] } || owner == uid;
 
+    /// <summary>
+    /// The rows of a query's collection(s) the caller could possibly read, as a condition on the documents table,
+    /// so a query loads only those; <see cref="CanRead"/> still decides each loaded document. Null when the
+    /// caller can read no document of these collections at all.
+    /// </summary>
+    public static ReadScope? ScopeOf(string uid, Query query)
+    {
+        var collectionId = query.CollectionPath?.Id ?? query.CollectionGroup!;
+        return collectionId switch
+        {
+            "userprivatedata" => new ReadScope("path = $scope", "userprivatedata/" + uid),
+            "usertransactions" => new ReadScope("parent = $scope", "userprivatedata/" + uid + "/usertransactions"),
+            "userpublicdata" => new ReadScope("parent = $scope", "userpublicdata") { ForEveryone = true },
+            "matches" => new ReadScope(
+                "(json_extract(data, '$.Player1Id.text') = $scope OR json_extract(data, '$.Player2Id.text') = $scope)", uid),
+            "tournamententrytickets" => new ReadScope("json_extract(data, '$.UserId.text') = $scope", uid),
+            "tournaments" or "dynasties" => ReadScope.Any,
+            _ when TierCollection().IsMatch(collectionId) => new ReadScope("document_id = $scope", uid),
+            _ => null,
+        };
+    }
+
     private static bool IsPlayer(string uid, DocumentSnapshot match) =>
         match.Field("Player1Id") is string p1 && p1 == uid || match.Field("Player2Id") is string p2 && p2 == uid;
 
@@ -47,4 +69,13 @@ public static partial class AccessRules
 
     [GeneratedRegex("^tier[0-9]{1,9}$", RegexOptions.CultureInvariant)]
     private static partial Regex TierCollection();
+}
+
+/// <summary>An SQL condition with one parameter "$scope" on the documents table, or none (<see cref="Any"/>).</summary>
+public sealed record ReadScope(string? Condition, string? Value)
+{
+    public static readonly ReadScope Any = new(null, null) { ForEveryone = true };
+
+    /// <summary>The same rows for every caller: one read can serve all of them, each then gets what it may read.</summary>
+    public bool ForEveryone { get; init; }
 }

@@ -33,7 +33,7 @@ public static class DocumentEndpoints
             var body = await RequestBody.ReadObjectAsync(context);
             var query = ReadQuery(body);
             if (!AccessRules.CanRunQuery(user.Uid, query)) throw ApiException.PermissionDenied();
-            var documents = store.Run(query).Where(d => AccessRules.CanRead(user.Uid, d)).ToList();
+            var documents = store.RunFor(user.Uid, query);
             return Json(w =>
             {
                 w.WriteStartObject();

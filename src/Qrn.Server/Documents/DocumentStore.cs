@@ -28,7 +28,18 @@ public sealed class DocumentStore(Database database, TimeProvider clock)
         database.Read(connection => Load(connection, null, path));
 
     public IReadOnlyList<DocumentSnapshot> Run(Query query) =>
-        database.Read(connection => query.Apply(Candidates(connection, query)));
+        database.Read(connection => query.Apply(Candidates(connection, null, query, ReadScope.Any)));
+
+    /// <summary>
+    /// The query's result as the caller may see it. The access rule narrows what is loaded before anything is
+    /// read, then decides every loaded document.
+    /// </summary>
+    public IReadOnlyList<DocumentSnapshot> RunFor(string uid, Query query) =>
+        AccessRules.ScopeOf(uid, query) is { } scope ? RunWithin(scope, query).Where(d => AccessRules.CanRead(uid, d)).ToList() : [];
+
+    /// <summary>The query's result within a scope of <see cref="AccessRules.ScopeOf"/>, before each document's rule.</summary>
+    public List<DocumentSnapshot> RunWithin(ReadScope scope, Query query) =>
+        database.Read(connection => query.Apply(Candidates(connection, null, query, scope)));
 
     /// <summary>
     /// Runs <paramref name="work"/> in one write transaction. If it throws, nothing is written or announced.
@@ -68,13 +79,15 @@ public sealed class DocumentStore(Database database, TimeProvider clock)
             : DocumentSnapshot.Missing(path);
     }
 
-    private static IEnumerable<DocumentSnapshot> Candidates(SqliteConnection connection, Query query)
+    /// <summary>The documents of the query's collection(s) within <paramref name="scope"/>, unfiltered and unordered.</summary>
+    internal static List<DocumentSnapshot> Candidates(SqliteConnection connection, SqliteTransaction? transaction, Query query,
+        ReadScope scope)
     {
-        using var command = query.CollectionPath is { } collection
-            ? Database.Command(connection, null,
-                "SELECT path, data, version FROM documents WHERE parent = $parent", ("$parent", collection.Text))
-            : Database.Command(connection, null,
-                "SELECT path, data, version FROM documents WHERE collection_id = $group", ("$group", query.CollectionGroup));
+        var sql = "SELECT path, data, version FROM documents WHERE " +
+            (query.CollectionPath is not null ? "parent = $from" : "collection_id = $from") +
+            (scope.Condition is null ? "" : " AND " + scope.Condition);
+        using var command = Database.Command(connection, transaction, sql,
+            ("$from", query.CollectionPath?.Text ?? query.CollectionGroup), ("$scope", scope.Value));
         using var reader = command.ExecuteReader();
         var result = new List<DocumentSnapshot>();
         while (reader.Read())

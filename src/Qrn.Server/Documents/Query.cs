@@ -42,6 +42,14 @@ public sealed record Query
             ? new Query(null, collectionId, where, orderBy)
             : throw new ArgumentException("Not a collection id.", nameof(collectionId));
 
+    /// <summary>One text per distinct query: equal queries (lists compared by content) have equal keys.</summary>
+    public string Key => string.Concat(
+        CollectionPath is not null ? "c" + Quote(CollectionPath.Text) : "g" + Quote(CollectionGroup!),
+        Where is null ? "" : " where " + Where.Key,
+        OrderBy is null ? "" : " order " + Quote(OrderBy.Field) + (OrderBy.Direction == SortDirection.Descending ? " desc" : " asc"));
+
+    internal static string Quote(string text) => System.Text.Json.JsonSerializer.Serialize(text);
+
     /// <summary>Whether a document at this path belongs to the queried collection(s), whatever its content.</summary>
     public bool Covers(DocumentPath document) =>
         document.IsDocument && (CollectionPath is not null
@@ -77,27 +85,39 @@ public abstract record Filter
 
     public abstract bool Matches(DocumentSnapshot document);
 
+    /// <summary>The filter as one text; equal filters have equal keys.</summary>
+    public abstract string Key { get; }
+
     /// <summary>True when the document has the key and its value has the same kind and value.</summary>
     public sealed record FieldEquals(string Field, object? Value) : Filter
     {
         public override bool Matches(DocumentSnapshot document) =>
             document.Data is not null && document.Data.TryGetValue(Field, out var stored) &&
             DocumentValues.AreEqual(stored, Value);
+
+        public override string Key =>
+            "(" + Query.Quote(Field) + "=" + TaggedJson.SerializeMap(new Dictionary<string, object?> { ["v"] = Value }) + ")";
     }
 
     public sealed record DocumentIdIs(string Id) : Filter
     {
         public override bool Matches(DocumentSnapshot document) =>
             string.Equals(document.Id, Id, StringComparison.Ordinal);
+
+        public override string Key => "(id=" + Query.Quote(Id) + ")";
     }
 
     public sealed record And(IReadOnlyList<Filter> Members) : Filter
     {
         public override bool Matches(DocumentSnapshot document) => Members.All(m => m.Matches(document));
+
+        public override string Key => "and(" + string.Join(",", Members.Select(m => m.Key)) + ")";
     }
 
     public sealed record Or(IReadOnlyList<Filter> Members) : Filter
     {
         public override bool Matches(DocumentSnapshot document) => Members.Any(m => m.Matches(document));
+
+        public override string Key => "or(" + string.Join(",", Members.Select(m => m.Key)) + ")";
     }
 }

@@ -23,6 +23,18 @@ public sealed record LocalServerOptions
     /// <summary>Attempts with a credential (sign-in, sign-up, link, password reset) allowed per client address and minute.</summary>
     public int SignInAttemptsPerMinutePerAddress { get; init; } = 120;
 
+    /// <summary>Anonymous accounts one client address may create per minute.</summary>
+    public int AnonymousSignInsPerMinutePerAddress { get; init; } = 600;
+
+    /// <summary>Listener sockets one user may hold open at once; one more is refused with 429.</summary>
+    public int MaxSocketsPerUser { get; init; } = 8;
+
+    /// <summary>Live listeners one user may hold on all sockets together (each socket holds at most 256).</summary>
+    public int MaxListenersPerUser { get; init; } = 512;
+
+    /// <summary>Bytes of snapshots a socket may have waiting to be sent before it is dropped as too slow.</summary>
+    public long MaxPendingBytesPerSocket { get; init; } = 64L * 1024 * 1024;
+
     /// <summary>Extra log sink (tests scan what the server writes).</summary>
     public ILoggerProvider? LoggerProvider { get; init; }
 

@@ -29,7 +29,7 @@ internal static class ServerApp
     {
         RequireLoopback(options.Address);
         // The key files are written before the database opens, so the folder must exist first.
-        Directory.CreateDirectory(options.DataFolder);
+        PrivateFiles.PrepareFolder(options.DataFolder);
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
             ApplicationName = typeof(ServerApp).Assembly.GetName().Name,
@@ -55,12 +55,14 @@ internal static class ServerApp
         services.AddSingleton(options.TimeProvider ?? TimeProvider.System);
         // Made by the container so that it is disposed with the app (closing this file's pooled connections).
         services.AddSingleton(_ => new Database(options.DataFolder));
-        services.AddSingleton(new AdminKey(KeyFile.LoadOrCreate(Path.Combine(options.DataFolder, AdminKey.FileName))));
+        var adminKey = KeyFile.LoadOrCreate(Path.Combine(options.DataFolder, AdminKey.FileName));
+        services.AddSingleton(sp => new AdminKey(adminKey, sp.GetRequiredService<TimeProvider>()));
         services.AddSingleton(sp => new PushDevices(sp.GetRequiredService<Database>(), sp.GetRequiredService<TimeProvider>(),
             KeyFile.LoadOrCreate(Path.Combine(options.DataFolder, PushKeyFile))));
         services.AddSingleton<ServerAddress>();
         services.AddSingleton<PasswordHashing>();
         services.AddSingleton<AuthService>();
+        services.AddSingleton<AnonymousSignInBudget>();
         services.AddSingleton<Outbox>();
         services.AddSingleton<DocumentStore>();
         services.AddSingleton<ListenerHub>();
@@ -82,6 +84,7 @@ internal static class ServerApp
         });
 
         var app = builder.Build();
+        app.UseMiddleware<LoopbackHosts>(new Uri(options.Address).Host);
         app.UseMiddleware<RequestLogging>();
         app.UseMiddleware<ErrorReplies>();
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(30) });

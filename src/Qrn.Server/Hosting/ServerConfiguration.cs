@@ -29,10 +29,16 @@ public static class ServerConfiguration
             WordListFile = qrn["WordListFile"] is { Length: > 0 } w ? w : defaults.WordListFile,
             Seed = !bool.TryParse(qrn["Seed"], out var seed) || seed,
             TimeoutScanInterval = Seconds(qrn["TimeoutScanSeconds"]) ?? defaults.TimeoutScanInterval,
+            AnonymousSignInsPerMinutePerAddress = Whole(qrn["AnonymousSignInsPerMinutePerAddress"]) ?? defaults.AnonymousSignInsPerMinutePerAddress,
+            MaxSocketsPerUser = Whole(qrn["MaxSocketsPerUser"]) ?? defaults.MaxSocketsPerUser,
+            MaxListenersPerUser = Whole(qrn["MaxListenersPerUser"]) ?? defaults.MaxListenersPerUser,
             EnableTestWrites = bool.TryParse(qrn["EnableTestWrites"], out var t) && t,
             ConsoleLogging = true,
         };
     }
+
+    private static int? Whole(string? text) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : null;
 
     private static TimeSpan? Seconds(string? text) =>
         double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s > 0

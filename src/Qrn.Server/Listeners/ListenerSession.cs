@@ -9,36 +9,39 @@ using Qrn.Server.Documents;
 namespace Qrn.Server.Listeners;
 
 /// <summary>
-/// One client's socket. The receive loop turns frames into work; one worker does the work in order and is
-/// the only sender, so a listener's snapshots leave in the order of the commits that caused them. Snapshots
-/// are read fresh from committed data, so a listener never receives data older than data it already has.
+/// One client's socket. The receive loop hands listener requests to the hub; one worker sends what the hub
+/// queued, in order, and is the only sender. A client that reads too slowly lets its queue grow only up to a
+/// limit, then loses the socket: it can never hold up the hub or another socket.
 /// </summary>
 internal sealed class ListenerSession
 {
-    public const int MaxListeners = 256;
     public const int MaxMessageBytes = 1024 * 1024;
+
+    /// <summary>Unsent bytes from which a socket counts as behind (see <see cref="EnqueueSnapshot"/>).</summary>
+    public const long BehindBytes = 1024 * 1024;
     private static readonly TimeSpan SendTimeout = TimeSpan.FromSeconds(10);
     private static readonly TimeSpan CloseHandshakeTimeout = TimeSpan.FromSeconds(5);
 
     private readonly WebSocket _socket;
-    private readonly DocumentStore _store;
     private readonly ListenerHub _hub;
     private readonly Func<string, bool> _isKnownDevice;
+    private readonly long _maxPendingBytes;
     private readonly ILogger _logger;
     private readonly Channel<SessionWork> _work = Channel.CreateUnbounded<SessionWork>(new UnboundedChannelOptions { SingleReader = true });
-    private readonly Dictionary<long, Listener> _listeners = [];
     private readonly CancellationTokenSource _abort = new();
     private readonly TaskCompletionSource _completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private volatile bool _closeRequested;
+    private readonly Dictionary<long, SessionWork.Frame> _waiting = [];
+    private long _pendingBytes;
 
-    public ListenerSession(WebSocket socket, AuthenticatedUser user, DocumentStore store, ListenerHub hub,
-        Func<string, bool> isKnownDevice, ILogger logger)
+    public ListenerSession(WebSocket socket, AuthenticatedUser user, ListenerHub hub, Func<string, bool> isKnownDevice,
+        long maxPendingBytes, ILogger logger)
     {
         _socket = socket;
         User = user;
-        _store = store;
         _hub = hub;
         _isKnownDevice = isKnownDevice;
+        _maxPendingBytes = maxPendingBytes;
         _logger = logger;
     }
 
@@ -46,7 +49,54 @@ internal sealed class ListenerSession
 
     public Task Completion => _completion.Task;
 
+    public bool IsClosing => _closeRequested;
+
     public void Enqueue(SessionWork work) => _work.Writer.TryWrite(work);
+
+    /// <summary>
+    /// Queues a listener's snapshot without waiting: every change while the client keeps up. Once more than
+    /// <see cref="BehindBytes"/> wait unsent, a newer snapshot takes the place of the listener's one still waiting,
+    /// so a slow reader falls behind by one snapshot per listener rather than piling up every change; the waiting
+    /// frame's sequence number is kept, so the client sees no gap. A socket whose unsent frames still pass the
+    /// limit is dropped.
+    /// </summary>
+    public void EnqueueSnapshot(long listenerId, Func<long> nextSeq, Func<long, ReadOnlyMemory<byte>> frameFor)
+    {
+        lock (_waiting)
+        {
+            if (Interlocked.Read(ref _pendingBytes) > BehindBytes && _waiting.TryGetValue(listenerId, out var waiting))
+            {
+                var replacement = frameFor(waiting.Seq);
+                AddPending(replacement.Length - waiting.Bytes.Length);
+                waiting.Bytes = replacement;
+                return;
+            }
+            var seq = nextSeq();
+            waiting = new SessionWork.Frame(listenerId) { Seq = seq, Bytes = frameFor(seq) };
+            _waiting[listenerId] = waiting;
+            AddPending(waiting.Bytes.Length);
+            Enqueue(waiting);
+        }
+    }
+
+    /// <summary>Queues an error of a listener behind everything queued for it; a later snapshot of that id starts afresh.</summary>
+    public void EnqueueError(long listenerId, ReadOnlyMemory<byte> frame)
+    {
+        lock (_waiting)
+        {
+            _waiting.Remove(listenerId);
+            AddPending(frame.Length);
+            Enqueue(new SessionWork.Frame(null) { Bytes = frame });
+        }
+    }
+
+    private void AddPending(long bytes)
+    {
+        if (Interlocked.Add(ref _pendingBytes, bytes) <= _maxPendingBytes || _closeRequested) return;
+        _closeRequested = true;
+        _logger.LogWarning("Dropping a listener socket of user {Uid}: it reads too slowly", User.Uid);
+        Abort();
+    }
 
     public void Close(WebSocketCloseStatus code, string reason)
     {
@@ -147,28 +197,36 @@ internal sealed class ListenerSession
                 case "listenDocument":
                 {
                     var id = ListenerId(root);
-                    Enqueue(root.TryGetProperty("path", out var p) && p.ValueKind == JsonValueKind.String &&
-                            DocumentPath.TryParseDocument(p.GetString(), out var path)
-                        ? new SessionWork.ListenDocument(id, path)
-                        : new SessionWork.Refuse(id, "InvalidArgument", "The path is not a document path."));
+                    if (root.TryGetProperty("path", out var p) && p.ValueKind == JsonValueKind.String &&
+                        DocumentPath.TryParseDocument(p.GetString(), out var path))
+                    {
+                        _hub.Listen(this, id, path);
+                    }
+                    else
+                    {
+                        _hub.Refuse(this, id, "InvalidArgument", "The path is not a document path.");
+                    }
                     break;
                 }
                 case "listenQuery":
                 {
                     var id = ListenerId(root);
                     if (!root.TryGetProperty("query", out var q)) throw new FormatException("listenQuery without a query");
+                    Query query;
                     try
                     {
-                        Enqueue(new SessionWork.ListenQuery(id, QueryJson.Read(q)));
+                        query = QueryJson.Read(q);
                     }
                     catch (FormatException malformed)
                     {
-                        Enqueue(new SessionWork.Refuse(id, "InvalidArgument", "The query is malformed: " + malformed.Message + "."));
+                        _hub.Refuse(this, id, "InvalidArgument", "The query is malformed: " + malformed.Message + ".");
+                        break;
                     }
+                    _hub.Listen(this, id, query);
                     break;
                 }
                 case "stop":
-                    Enqueue(new SessionWork.Stop(ListenerId(root)));
+                    _hub.Stop(this, ListenerId(root));
                     break;
                 case "registerDevice" when root.TryGetProperty("deviceToken", out var t) && t.ValueKind == JsonValueKind.String:
                     Enqueue(new SessionWork.RegisterDevice(t.GetString()!));
@@ -220,32 +278,19 @@ internal sealed class ListenerSession
     {
         switch (work)
         {
-            case SessionWork.ListenDocument listen:
-                if (await RefuseNewId(listen.Id, ct).ConfigureAwait(false)) return;
-                await StartAsync(new Listener.OfDocument(listen.Id, listen.Path), ct).ConfigureAwait(false);
-                break;
-            case SessionWork.ListenQuery listen:
-                if (await RefuseNewId(listen.Id, ct).ConfigureAwait(false)) return;
-                if (!AccessRules.CanRunQuery(User.Uid, listen.Query))
+            case SessionWork.Frame frame:
+                ReadOnlyMemory<byte> bytes;
+                lock (_waiting)
                 {
-                    await SendErrorAsync(listen.Id, "PermissionDenied", "The caller may not read this.", ct).ConfigureAwait(false);
-                    return;
+                    if (frame.ListenerId is { } id && _waiting.TryGetValue(id, out var waiting) && ReferenceEquals(waiting, frame)) _waiting.Remove(id);
+                    bytes = frame.Bytes;
+                    Interlocked.Add(ref _pendingBytes, -bytes.Length);
                 }
-                await StartAsync(new Listener.OfQuery(listen.Id, listen.Query), ct).ConfigureAwait(false);
-                break;
-            case SessionWork.Stop stop:
-                _listeners.Remove(stop.Id);
-                break;
-            case SessionWork.Refuse refuse:
-                _listeners.Remove(refuse.Id);
-                await SendErrorAsync(refuse.Id, refuse.Status, refuse.Message, ct).ConfigureAwait(false);
+                await SendFrameAsync(bytes, ct).ConfigureAwait(false);
                 break;
             case SessionWork.RegisterDevice register:
                 if (_isKnownDevice(register.DeviceToken)) _hub.BindDevice(Secrets.Hash(register.DeviceToken), this);
                 else await SendErrorAsync(0, "InvalidArgument", "The device token is unknown.", ct).ConfigureAwait(false);
-                break;
-            case SessionWork.Commit commit:
-                await RefreshAsync(DrainCommits(commit), ct).ConfigureAwait(false);
                 break;
             case SessionWork.Push push:
                 await SendAsync(w => Messages.Push(w, push.Message), ct).ConfigureAwait(false);
@@ -253,91 +298,17 @@ internal sealed class ListenerSession
         }
     }
 
-    /// <summary>
-    /// Refuses a listener whose id is taken or that would pass the limit. An error for an id means that id is not
-    /// live, so a listener already holding the id ends too: client and server keep the same picture.
-    /// </summary>
-    private async Task<bool> RefuseNewId(long id, CancellationToken ct)
-    {
-        var problem = _listeners.Remove(id) ? "The listener id was already in use; both listeners have ended."
-            : _listeners.Count >= MaxListeners ? $"A socket holds at most {MaxListeners} listeners."
-            : null;
-        if (problem is null) return false;
-        await SendErrorAsync(id, "InvalidArgument", problem, ct).ConfigureAwait(false);
-        return true;
-    }
-
-    private async Task StartAsync(Listener listener, CancellationToken ct)
-    {
-        _listeners[listener.Id] = listener;
-        await DeliverAsync(listener, ct).ConfigureAwait(false);
-    }
-
-    /// <summary>Takes the commits queued right behind this one too: one fresh read covers them all.</summary>
-    private HashSet<DocumentPath> DrainCommits(SessionWork.Commit first)
-    {
-        var changed = first.Changed.Select(d => d.Path).ToHashSet();
-        while (_work.Reader.TryPeek(out var next) && next is SessionWork.Commit more && _work.Reader.TryRead(out _))
-        {
-            changed.UnionWith(more.Changed.Select(d => d.Path));
-        }
-        return changed;
-    }
-
-    private async Task RefreshAsync(HashSet<DocumentPath> changed, CancellationToken ct)
-    {
-        foreach (var listener in _listeners.Values.ToList())
-        {
-            if (listener.IsAffectedBy(changed)) await DeliverAsync(listener, ct).ConfigureAwait(false);
-        }
-    }
-
-    /// <summary>Reads the listener's current result and sends it when it differs from what the client has.</summary>
-    private async Task DeliverAsync(Listener listener, CancellationToken ct)
-    {
-        switch (listener)
-        {
-            case Listener.OfDocument document:
-            {
-                var snapshot = _store.Get(document.Path);
-                if (!AccessRules.CanRead(User.Uid, snapshot))
-                {
-                    _listeners.Remove(listener.Id);
-                    await SendErrorAsync(listener.Id, "PermissionDenied", "The caller may not read this.", ct).ConfigureAwait(false);
-                    return;
-                }
-                if (document.Last is not null && document.Last.SameContent(snapshot)) return;
-                document.Last = snapshot;
-                var seq = document.NextSeq++;
-                await SendAsync(w => Messages.Document(w, listener.Id, seq, snapshot), ct).ConfigureAwait(false);
-                break;
-            }
-            case Listener.OfQuery query:
-            {
-                var result = _store.Run(query.Query).Where(d => AccessRules.CanRead(User.Uid, d)).ToList();
-                if (query.Last is not null && SameResult(query.Last, result)) return;
-                query.Last = result;
-                var seq = query.NextSeq++;
-                await SendAsync(w => Messages.Query(w, listener.Id, seq, result), ct).ConfigureAwait(false);
-                break;
-            }
-        }
-    }
-
-    private static bool SameResult(IReadOnlyList<DocumentSnapshot> a, IReadOnlyList<DocumentSnapshot> b) =>
-        a.Count == b.Count && a.Zip(b).All(pair => pair.First.SameContent(pair.Second));
-
     private Task SendErrorAsync(long id, string status, string message, CancellationToken ct) =>
         SendAsync(w => Messages.Error(w, id, status, message), ct);
 
-    private async Task SendAsync(Action<Utf8JsonWriter> write, CancellationToken ct)
+    private Task SendAsync(Action<Utf8JsonWriter> write, CancellationToken ct) => SendFrameAsync(Messages.Encode(write), ct);
+
+    private async Task SendFrameAsync(ReadOnlyMemory<byte> frame, CancellationToken ct)
     {
         if (_socket.State != WebSocketState.Open) return;
-        var buffer = new ArrayBufferWriter<byte>();
-        using (var writer = new Utf8JsonWriter(buffer)) write(writer);
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(ct);
         timeout.CancelAfter(SendTimeout);
-        await _socket.SendAsync(buffer.WrittenMemory, WebSocketMessageType.Text, true, timeout.Token).ConfigureAwait(false);
+        await _socket.SendAsync(frame, WebSocketMessageType.Text, true, timeout.Token).ConfigureAwait(false);
     }
 
     private async Task CloseAsync(SessionWork.Close close, CancellationToken ct)
@@ -351,32 +322,5 @@ internal sealed class ListenerSession
         }
         // The client answers our close frame; if it does not, stop waiting for it.
         _abort.CancelAfter(CloseHandshakeTimeout);
-    }
-
-    private abstract class Listener(long id)
-    {
-        public long Id { get; } = id;
-
-        public long NextSeq { get; set; }
-
-        public abstract bool IsAffectedBy(HashSet<DocumentPath> changed);
-
-        public sealed class OfDocument(long id, DocumentPath path) : Listener(id)
-        {
-            public DocumentPath Path { get; } = path;
-
-            public DocumentSnapshot? Last { get; set; }
-
-            public override bool IsAffectedBy(HashSet<DocumentPath> changed) => changed.Contains(Path);
-        }
-
-        public sealed class OfQuery(long id, Query query) : Listener(id)
-        {
-            public Query Query { get; } = query;
-
-            public IReadOnlyList<DocumentSnapshot>? Last { get; set; }
-
-            public override bool IsAffectedBy(HashSet<DocumentPath> changed) => changed.Any(Query.Covers);
-        }
     }
 }

@@ -1,32 +1,15 @@
 using System.Text.Json;
-using Qrn.Server.Documents;
 
 namespace Qrn.Server.Listeners;
 
 /// <summary>The server-to-client frames of a listener socket.</summary>
 internal static class Messages
 {
-    public static void Document(Utf8JsonWriter w, long id, long seq, DocumentSnapshot snapshot)
+    public static ReadOnlyMemory<byte> Encode(Action<Utf8JsonWriter> write)
     {
-        w.WriteStartObject();
-        w.WriteString("op", "document");
-        w.WriteNumber("id", id);
-        w.WriteNumber("seq", seq);
-        w.WritePropertyName("snapshot");
-        snapshot.WriteTo(w);
-        w.WriteEndObject();
-    }
-
-    public static void Query(Utf8JsonWriter w, long id, long seq, IReadOnlyList<DocumentSnapshot> documents)
-    {
-        w.WriteStartObject();
-        w.WriteString("op", "query");
-        w.WriteNumber("id", id);
-        w.WriteNumber("seq", seq);
-        w.WriteStartArray("documents");
-        foreach (var document in documents) document.WriteTo(w);
-        w.WriteEndArray();
-        w.WriteEndObject();
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var writer = new Utf8JsonWriter(buffer)) write(writer);
+        return buffer.WrittenMemory;
     }
 
     public static void Error(Utf8JsonWriter w, long id, string status, string message)

@@ -1,25 +1,24 @@
 using System.Net.WebSockets;
-using Qrn.Server.Documents;
 
 namespace Qrn.Server.Listeners;
 
 /// <summary>What a socket's worker does, one item after another.</summary>
 internal abstract record SessionWork
 {
-    public sealed record ListenDocument(long Id, DocumentPath Path) : SessionWork;
-
-    public sealed record ListenQuery(long Id, Query Query) : SessionWork;
-
-    public sealed record Stop(long Id) : SessionWork;
-
     public sealed record RegisterDevice(string DeviceToken) : SessionWork;
 
-    public sealed record Commit(IReadOnlyList<DocumentSnapshot> Changed) : SessionWork;
+    /// <summary>
+    /// A frame made by the hub: a listener's snapshot (replaced by a newer one while it waits) or an error
+    /// (<see cref="ListenerId"/> null: never replaced).
+    /// </summary>
+    public sealed record Frame(long? ListenerId) : SessionWork
+    {
+        public long Seq { get; init; }
+
+        public ReadOnlyMemory<byte> Bytes { get; set; }
+    }
 
     public sealed record Push(PushMessage Message) : SessionWork;
-
-    /// <summary>Refuses one listener request without closing the socket.</summary>
-    public sealed record Refuse(long Id, string Status, string Message) : SessionWork;
 
     public sealed record Close(WebSocketCloseStatus Code, string Reason) : SessionWork;
 }

@@ -15,8 +15,11 @@ public sealed class Database : IDisposable
 
     public Database(string dataFolder)
     {
-        Directory.CreateDirectory(dataFolder);
+        PrivateFiles.PrepareFolder(dataFolder);
         FilePath = Path.Combine(dataFolder, FileName);
+        PrivateFiles.PrepareFile(FilePath);
+        PrivateFiles.RestrictIfPresent(FilePath + "-wal");
+        PrivateFiles.RestrictIfPresent(FilePath + "-shm");
         _connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = FilePath,

@@ -130,20 +130,13 @@ public sealed class TwoPlayerLobbyOverLoopbackTests : IAsyncLifetime
         first.OpenLobby();
         _loop.RunWithRealIoUntil(() => first.Skirmishes is not null);
 
+        // A player has one skirmish waiting at a time: each of the first player's waits until the second is paired into it.
         foreach (var map in AllMaps)
         {
             first.SetUpSkirmish(new MatchChoice((int)map, FactionType.Versai, EntityType.Wizard));
-        }
-
-        _loop.RunWithRealIoUntil(() => first.Skirmishes!.All.Count() == AllMaps.Length);
-        Assert.All(first.Skirmishes!.All, row => Assert.Equal("", row.Match!.Player2Id));
-
-        foreach (var _ in AllMaps)
-        {
+            _loop.RunWithRealIoUntil(() => first.Skirmishes!.All.Count(row => row.Match!.Player2Id == "") == 1);
             second.SetUpSkirmish(new MatchChoice((int)MapType.Desert, FactionType.Orc, EntityType.Thrall));
         }
-
-        // The second player is paired into the first player's open matches, oldest first.
         Assert.Equal(first.Entered, second.Entered);
         second.OpenLobby();
         _loop.RunWithRealIoUntil(() => second.Skirmishes?.All.Count() == AllMaps.Length

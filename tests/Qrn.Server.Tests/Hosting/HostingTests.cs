@@ -114,6 +114,64 @@ public sealed class HostingTests
     }
 
     [Fact]
+    public async Task The_data_folder_is_owner_only_and_so_are_the_database_its_wal_and_shm()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var folder = new TempFolder();
+        File.SetUnixFileMode(folder.Path, (UnixFileMode)0b111_101_101);
+        foreach (var data in new[] { folder.Path, Path.Combine(folder.Path, "fresh", "server") })
+        {
+            await using var server = await LocalServer.StartAsync(new LocalServerOptions { Address = "http://127.0.0.1:0", DataFolder = data });
+            await server.WriteDocumentAsync("c/d", new Dictionary<string, object?> { ["N"] = 1L });
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(data));
+            foreach (var name in new[] { "qrn.db", "qrn.db-wal", "qrn.db-shm", "admin.key" })
+            {
+                var path = Path.Combine(data, name);
+                Assert.True(File.Exists(path), name);
+                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+            }
+        }
+    }
+
+    [Fact]
+    public async Task An_older_database_readable_by_others_is_made_owner_only_at_start()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var folder = new TempFolder();
+        var options = new LocalServerOptions { Address = "http://127.0.0.1:0", DataFolder = folder.Path };
+        await (await LocalServer.StartAsync(options)).StopAsync();
+        var db = Path.Combine(folder.Path, "qrn.db");
+        File.SetUnixFileMode(db, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        File.SetUnixFileMode(folder.Path, (UnixFileMode)0b111_101_101);
+
+        await using var server = await LocalServer.StartAsync(options);
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(db));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(folder.Path));
+    }
+
+    [Theory]
+    [InlineData("127.0.0.1", HttpStatusCode.OK)]
+    [InlineData("localhost", HttpStatusCode.OK)]
+    [InlineData("LOCALHOST", HttpStatusCode.OK)]
+    [InlineData("[::1]", HttpStatusCode.OK)]
+    [InlineData("rebound.example.com", HttpStatusCode.MisdirectedRequest)]
+    [InlineData("127.0.0.1.nip.io", HttpStatusCode.MisdirectedRequest)]
+    [InlineData("10.0.0.5", HttpStatusCode.MisdirectedRequest)]
+    public async Task Only_the_loopback_names_are_answered_so_a_rebound_name_reaches_nothing(string host, HttpStatusCode expected)
+    {
+        using var folder = new TempFolder();
+        await using var server = await LocalServer.StartAsync(new LocalServerOptions { Address = "http://127.0.0.1:0", DataFolder = folder.Path });
+        using var http = new HttpClient { BaseAddress = server.Address };
+        foreach (var path in new[] { "/", "/backend/v1/status" })
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get, path);
+            request.Headers.Host = host + ":" + server.Address.Port;
+            using var reply = await http.SendAsync(request);
+            Assert.Equal(expected, reply.StatusCode);
+        }
+    }
+
+    [Fact]
     public async Task Test_writes_exist_only_when_enabled()
     {
         using var folder = new TempFolder();

@@ -25,16 +25,19 @@ public class ServerFixture : IAsyncLifetime
 
     protected virtual LogLevel MinimumLogLevel => LogLevel.Warning;
 
+    /// <summary>Settings a fixture changes from the defaults.</summary>
+    protected virtual LocalServerOptions Configure(LocalServerOptions options) => options;
+
     public virtual async Task InitializeAsync()
     {
-        Server = await LocalServer.StartAsync(new LocalServerOptions
+        Server = await LocalServer.StartAsync(Configure(new LocalServerOptions
         {
             Address = "http://127.0.0.1:0",
             DataFolder = _folder.Path,
             TimeProvider = Clock,
             LoggerProvider = LoggerProvider,
             MinimumLogLevel = MinimumLogLevel,
-        });
+        }));
         Http = new HttpClient { BaseAddress = Server.Address };
     }
 

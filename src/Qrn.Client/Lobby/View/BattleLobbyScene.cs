@@ -32,8 +32,8 @@ public static class BattleLobbyScene
         var (tournamentTab, _) = UiKit.Button(canvas, "Tournament Tab", "TOURNAMENTS", new Vector2(0.5f, 1f), new Vector2(130, -165), new Vector2(250, 56), UiKit.SecondaryButton, 26f);
         var (howToPlay, _) = UiKit.Button(header, "How To Play", "?", new Vector2(1f, 0.5f), new Vector2(-300, 0), new Vector2(64, 64), UiKit.SecondaryButton, 34f);
         BuildListBacking(canvas);
-        var (skirmishScroll, skirmishes) = BuildList(canvas, "Skirmish List", new Vector2(0.5f, 1f), new Vector2(0, ListTop), ListSize, BattleLobbyManagerUI.RowSpacing);
-        var (tournamentScroll, tournaments) = BuildList(canvas, "Tournament List", new Vector2(0.5f, 1f), new Vector2(0, ListTop), ListSize, BattleLobbyManagerUI.RowSpacing);
+        var (skirmishScroll, skirmishes) = BuildList(canvas, "Skirmish List");
+        var (tournamentScroll, tournaments) = BuildList(canvas, "Tournament List");
         var empty = UiKit.Text(canvas, "Empty", BattleLobbyManagerUI.NoSkirmishes, UiKit.Center, new Vector2(0, -40), new Vector2(900, 60), 30f, color: UiKit.MutedText);
 
         var ui = canvas.AddComponent<BattleLobbyManagerUI>();
@@ -61,9 +61,9 @@ public static class BattleLobbyScene
     }
 
     /// <summary>A clipped view under the tabs that scrolls a stack of rows when they do not all fit.</summary>
-    internal static (ScrollList Scroll, GameObject Rows) BuildList(GameObject canvas, string name, Vector2 anchor, Vector2 position, Vector2 size, float spacing)
+    private static (ScrollList Scroll, GameObject Rows) BuildList(GameObject canvas, string name)
     {
-        var (scroll, rows) = UiKit.ScrollingStack(canvas, name, anchor, position, size, spacing, 4f);
+        var (scroll, rows) = UiKit.ScrollingStack(canvas, name, new Vector2(0.5f, 1f), new Vector2(0, ListTop), ListSize, BattleLobbyManagerUI.RowSpacing, 4f);
         return (scroll, rows.GameObject);
     }
 

@@ -31,7 +31,8 @@ public static class ClientScenes
          typeof(MatchSettingsDialog), typeof(Lobby.Choosers.SelectionViewerInfoPanel), typeof(ShareCodePopup), .. MatchDialogs.Types,
          .. AccountDialogs.Types, typeof(ConsentDialog), typeof(PushNotificationPermissionUI), typeof(OfferwallPanel),
          typeof(JoinDynastyPopup), typeof(FTUEMainMenuPanel), typeof(FTUENavigationManager),
-         .. Wallet.View.WalletDialogs.Types, .. UserProfileScene.DialogTypes, .. Tournaments.View.TournamentDialogs.Types];
+         .. Wallet.View.WalletDialogs.Types, .. UserProfileScene.DialogTypes,
+         .. Tournaments.View.TournamentDialogs.Types];
 
     /// <param name="addServices">Adds the run's service objects (the application object first) to the start
     /// scene; none runs the shell alone.</param>
@@ -49,8 +50,6 @@ public static class ClientScenes
         engine.Scenes.Register(SceneSwitcher.userProfile, scene => UserProfileScene.Build(scene));
         engine.Scenes.Register(SceneSwitcher.dynasty, scene => DynastyScene.Build(scene));
         Tournaments.View.TournamentDialogs.RegisterScenes(engine);
-        foreach (var (name, title) in PlaceholderScene.Titles)
-            engine.Scenes.Register(name, scene => PlaceholderScene.Build(scene, title));
     }
 
     public static void RegisterDialogTemplates(Engine.Engine engine)
@@ -74,8 +73,8 @@ public static class ClientScenes
         engine.Templates.Register(FTUENavigationManager.Build);
         AccountDialogs.RegisterDialogTemplates(engine);
         Wallet.View.WalletDialogs.RegisterDialogTemplates(engine);
-        UserProfileScene.RegisterDialogTemplates(engine);
         Tournaments.View.TournamentDialogs.RegisterDialogTemplates(engine);
+        UserProfileScene.RegisterDialogTemplates(engine);
     }
 
     /// <summary>The persistent managers: the dialog manager on a canvas of its own and the audio service.</summary>

@@ -6,6 +6,7 @@ using Qrn.Client.UI.Dialogs;
 using Qrn.Client.UI.Popups;
 using Qrn.Client.UI.Widgets;
 using Qrn.Engine.Objects;
+using Qrn.Engine.Storage;
 using Qrn.Engine.Ui;
 
 namespace Qrn.Client.Tournaments.View;
@@ -49,14 +50,6 @@ public sealed class CanAffordTournamentPopup : FramedPopup
     }
 }
 
-/// <summary>The run's first-time steps as the monitor sees them: stored in the profile and reported to the service.</summary>
-public sealed class FirstRunSegments(FirstRun.FTUESteps steps) : IFirstTimeSegments
-{
-    public bool IsComplete(Shared.Records.FTUESegment segment) => steps.GetFTUESegementCompletionStatus(segment);
-
-    public void Complete(Shared.Records.FTUESegment segment) => steps.SetFTUESegementComplete(segment);
-}
-
 /// <summary>The monitor in a scene: it looks once when the scene starts and then follows the private record.</summary>
 public sealed class CanAffordTournamentMonitorComponent : Component
 {
@@ -64,8 +57,9 @@ public sealed class CanAffordTournamentMonitorComponent : Component
 
     protected override void Start()
     {
+        // The run's first-time steps also tell the service; a scene without them keeps the step on this device.
         var steps = FirstRun.View.FTUEManager.RunServices?.Steps ?? new FirstRun.FTUESteps(Engine.Settings, null, Engine.Log);
-        _monitor = new CanAffordTournamentMonitor(new FirstRunSegments(steps),
+        _monitor = new CanAffordTournamentMonitor(steps,
             () => UIManager.Instance?.OpenDialog<CanAffordTournamentPopup>());
         // A new player's first-time panel comes first: the prompt waits for a later visit of the menu.
         if (steps.GetFTUESegementCompletionStatus(Shared.Records.FTUESegment.MainScreenImmediateJoin))

@@ -80,9 +80,6 @@ public sealed class NotEnoughCrystalsPopup : FramedPopup
 
     public string Title => _titleLabel?.Text ?? "";
 
-    /// <summary>Opens the offers; set by the shell where an offer wall exists.</summary>
-    public static Action? OpenOfferwall { get; set; }
-
     internal static NotEnoughCrystalsPopup Build(GameObject root)
     {
         var frame = PopupFrame.Build(root, new Vector2(620, 340));
@@ -118,8 +115,8 @@ public sealed class NotEnoughCrystalsPopup : FramedPopup
     public void OnClick_Offerwall()
     {
         AudioManager.Instance?.PlayUIMenuClick();
-        if (OpenOfferwall is { } open)
-            open();
+        if (Services.Offerwall.OfferwallHandler.Instance is { } offerwall)
+            offerwall.RequestContentForPlacement(Services.Offerwall.OfferwallHandler.TestPlacement);
         else
             FadeNotification.Instance(Engine)?.Display(NoOffersMessage);
         CloseAndDestroy();

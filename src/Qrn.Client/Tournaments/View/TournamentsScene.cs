@@ -27,8 +27,7 @@ public static class TournamentsScene
         UiKit.Text(header.GameObject, "Title", Title, UiKit.Center, Vector2.Zero, new Vector2(600, 90), 54f);
         var (back, _) = UiKit.Button(header.GameObject, "Back", "Back", new Vector2(0f, 0.5f), new Vector2(110, 0), new Vector2(170, 64), UiKit.SecondaryButton, 28f);
         back.GameObject.AddComponent<SwitchSceneButton>().scene = SceneSwitcher.SCENE.MainMenu;
-        // The balance widgets (dollars and salt crystals) take this place in the header.
-        header.GameObject.CreateRect("Balances", new Vector2(1f, 0.5f), new Vector2(-200, 0), new Vector2(360, 80));
+        Wallet.View.BalanceBadge.Build(header.GameObject, new Vector2(1f, 0.5f), new Vector2(-200, 0));
 
         var switcherObject = canvas.CreateChild("Theme");
         var switcher = switcherObject.AddComponent<CurrencyThemeSwitcher>();
@@ -42,8 +41,9 @@ public static class TournamentsScene
         CurrencyThemeUI.On(cashIcon).SetTheme(Shared.Records.CurrencyType.Cash);
         var (host, _) = UiKit.Button(canvas, "Host", "PRIVATE TOURNAMENTS", new Vector2(1f, 1f), new Vector2(-220, -165), new Vector2(380, 56), UiKit.SecondaryButton, 24f);
 
-        var (scroll, list) = Lobby.View.BattleLobbyScene.BuildList(canvas, "Tournament List", new Vector2(0f, 1f),
-            new Vector2(30 + ListSize.X / 2, -215 - ListSize.Y / 2), ListSize, 8f);
+        var (scroll, stack) = UiKit.ScrollingStack(canvas, "Tournament List", new Vector2(0f, 1f),
+            new Vector2(30 + ListSize.X / 2, -215 - ListSize.Y / 2), ListSize, 8f, 4f);
+        var list = stack.GameObject;
         var empty = UiKit.Text(canvas, "Empty", TournamentSelectionManagerUI.NoTournaments, new Vector2(0f, 0.5f), new Vector2(350, -40), new Vector2(560, 60), 26f,
             color: UiKit.MutedText);
         var detail = BuildDetailPage(canvas, switcher);

@@ -144,21 +144,68 @@ public static class AdminCommandLine
         }
     }
 
+    /// <summary>
+    /// Sends one command with a proof of the key instead of the key: the server first proves it holds the key
+    /// too (an impostor at the address learns nothing it could use), and its answer counts only with its proof.
+    /// </summary>
     public static async Task<(bool Ok, string Text)> PostAsync(Uri address, string dataFolder, string command, JsonObject body)
     {
         var keyPath = Path.Combine(dataFolder, AdminKey.FileName);
         var key = File.Exists(keyPath) ? (await File.ReadAllTextAsync(keyPath)).Trim() : "";
         using var http = new HttpClient { BaseAddress = address, Timeout = TimeSpan.FromSeconds(30) };
+
+        // Asked before the key is looked at, so an address where nothing answers is found out first.
+        var nonce = await ChallengeAsync(http, key);
+        if (key.Length == 0) return (false, $"No admin key in {keyPath}; run the command with the data folder of the server.");
+        if (nonce is null) return (false, $"The server at {address} did not prove that it holds the admin key; no command was sent.");
+
+        var path = "/admin/v1/" + command;
+        var content = Encoding.UTF8.GetBytes(body.ToJsonString(new JsonSerializerOptions { WriteIndented = false }));
         using var request = new HttpRequestMessage(HttpMethod.Post, "/admin/v1/" + Uri.EscapeDataString(command))
         {
-            Content = new StringContent(body.ToJsonString(new JsonSerializerOptions { WriteIndented = false }), Encoding.UTF8, "application/json"),
+            Content = new ByteArrayContent(content) { Headers = { ContentType = new MediaTypeHeaderValue("application/json") { CharSet = "utf-8" } } },
         };
-        request.Headers.Add(AdminKey.Header, key);
+        request.Headers.Add(AdminProof.NonceHeader, nonce);
+        request.Headers.Add(AdminProof.ProofHeader, AdminProof.Request(key, nonce, "POST", path, content));
         request.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue("text/plain"));
         using var response = await http.SendAsync(request);
-        var text = await response.Content.ReadAsStringAsync();
+        var bytes = await response.Content.ReadAsByteArrayAsync();
+        var replyProof = response.Headers.TryGetValues(AdminProof.ReplyProofHeader, out var values) ? values.FirstOrDefault() : null;
+        if (!AdminProof.Same(replyProof, AdminProof.Reply(key, nonce, (int)response.StatusCode, bytes)))
+        {
+            return (false, string.Create(CultureInfo.InvariantCulture,
+                $"The answer from {address} ({(int)response.StatusCode}) does not prove that the server holds the admin key; it is not shown."));
+        }
+        var text = Encoding.UTF8.GetString(bytes);
         return response.IsSuccessStatusCode
             ? (true, text)
             : (false, string.Create(CultureInfo.InvariantCulture, $"{(int)response.StatusCode}: {text}"));
+    }
+
+    /// <summary>The server's one-time nonce, once it has proved it holds the key; null otherwise.</summary>
+    private static async Task<string?> ChallengeAsync(HttpClient http, string key)
+    {
+        var clientNonce = Auth.Secrets.NewToken();
+        using var challenge = new HttpRequestMessage(HttpMethod.Get, AdminProof.ChallengePath);
+        challenge.Headers.Add(AdminProof.ClientNonceHeader, clientNonce);
+        using var response = await http.SendAsync(challenge);
+        if (!response.IsSuccessStatusCode) return null;
+        try
+        {
+            using var answer = JsonDocument.Parse(await response.Content.ReadAsStringAsync());
+            var root = answer.RootElement;
+            if (root.ValueKind != JsonValueKind.Object ||
+                !root.TryGetProperty("nonce", out var n) || n.ValueKind != JsonValueKind.String ||
+                !root.TryGetProperty("proof", out var p) || p.ValueKind != JsonValueKind.String)
+            {
+                return null;
+            }
+            var nonce = n.GetString()!;
+            return AdminProof.Same(p.GetString(), AdminProof.Server(key, clientNonce, nonce)) ? nonce : null;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
     }
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
+using Qrn.Server.Admin;
 using Qrn.Server.Auth;
 using Qrn.Server.Documents;
 using Qrn.Server.Game.Common;
@@ -41,7 +42,7 @@ public static class UserAdminCommands
                 var name = store.Get(UserDocuments.PublicPath(uid)).Field("Username") as string ?? "-";
                 var balances = store.Get(UserDocuments.PrivatePath(uid));
                 text.Append(CultureInfo.InvariantCulture,
-                    $"{uid} email={email ?? "-"} anonymous={(anonymous ? "yes" : "no")} name={name} " +
+                    $"{uid} email={AdminText.Escape(email ?? "-")} anonymous={(anonymous ? "yes" : "no")} name={AdminText.Escape(name)} " +
                     $"dollars={Ledger.ReadDollars(balances.Field("Dollars")):0.00} salt={balances.Field("Salt") ?? 0L} " +
                     $"crystals={balances.Field("SaltCrystals") ?? 0L}\n");
             }
@@ -55,7 +56,7 @@ public static class UserAdminCommands
             foreach (var request in DeletionRequests.All(database))
             {
                 text.Append(CultureInfo.InvariantCulture,
-                    $"{request.Uid} {DateTimeOffset.FromUnixTimeMilliseconds(request.RequestedAt):O} \"{request.PostedText}\"\n");
+                    $"{request.Uid} {DateTimeOffset.FromUnixTimeMilliseconds(request.RequestedAt):O} \"{AdminText.Escape(request.PostedText)}\"\n");
             }
             return GameReply.Text(text.Length == 0 ? "No deletion requests.\n" : text.ToString());
         });

@@ -28,12 +28,11 @@ public static class GameIds
     /// <summary>A new invite code that no document of <paramref name="collection"/> holds in <paramref name="key"/>.</summary>
     public static string NewUniqueInviteCode(DocumentTransaction tx, string collection, string key)
     {
-        var taken = tx.Run(Query.Collection(DocumentPath.Collection(collection)))
-            .Select(d => d.Field(key) as string).OfType<string>().ToHashSet(StringComparer.Ordinal);
+        var codes = InviteCodes.Of(collection, key);
         for (var attempt = 0; attempt < 100; attempt++)
         {
             var code = NewInviteCode();
-            if (!taken.Contains(code)) return code;
+            if (!codes.IsTaken(tx, code)) return code;
         }
         throw new InvalidOperationException($"No free invite code was found in {collection}.");
     }

@@ -33,11 +33,14 @@ public static class GameRoutes
     {
         var services = app.ServiceProvider;
         DeletionRequests.CreateTable(services.GetRequiredService<Database>());
+        SkirmishQueue.CreateIndexes(services.GetRequiredService<Database>());
+        InviteCodes.CreateIndexes(services.GetRequiredService<Database>());
         if (services.GetRequiredService<LocalServerOptions>().Seed)
         {
             // Before the first request: a new player finds real tournaments. Nothing else runs yet, so waiting here is safe.
             TournamentSeed.SeedOnFirstStartAsync(services.GetRequiredService<DocumentStore>()).GetAwaiter().GetResult();
         }
+        TournamentSeed.RepairPrizesAsync(services.GetRequiredService<DocumentStore>()).GetAwaiter().GetResult();
 
         UserRoutes.MapPing(app);
         PaymentRoutes.MapPublic(app);

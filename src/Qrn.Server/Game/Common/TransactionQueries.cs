@@ -1,6 +1,4 @@
-using Qrn.Shared.Records;
 using Qrn.Server.Documents;
-using Qrn.Server.Storage;
 
 namespace Qrn.Server.Game.Common;
 
@@ -8,20 +6,6 @@ namespace Qrn.Server.Game.Common;
 public static class TransactionQueries
 {
     /// <summary>The query's result as this transaction sees it (its own writes included).</summary>
-    public static List<DocumentSnapshot> Run(this DocumentTransaction tx, Query query)
-    {
-        using var command = query.CollectionPath is { } collection
-            ? Database.Command(tx.Connection, tx.Transaction,
-                "SELECT path, data, version FROM documents WHERE parent = $parent", ("$parent", collection.Text))
-            : Database.Command(tx.Connection, tx.Transaction,
-                "SELECT path, data, version FROM documents WHERE collection_id = $group", ("$group", query.CollectionGroup));
-        using var reader = command.ExecuteReader();
-        var candidates = new List<DocumentSnapshot>();
-        while (reader.Read())
-        {
-            candidates.Add(new DocumentSnapshot(DocumentPath.Document(reader.GetString(0)), reader.GetInt64(2),
-                TaggedJson.DeserializeMap(reader.GetString(1))));
-        }
-        return query.Apply(candidates);
-    }
+    public static List<DocumentSnapshot> Run(this DocumentTransaction tx, Query query) =>
+        query.Apply(DocumentStore.Candidates(tx.Connection, tx.Transaction, query, ReadScope.Any));
 }

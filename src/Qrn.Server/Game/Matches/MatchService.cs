@@ -16,19 +16,18 @@ public sealed class MatchService(DocumentStore store, MatchPush push)
 
     public MatchStates States { get; } = MatchStates.For(store);
 
-    /// <summary>Joins the oldest open skirmish of somebody else, or opens a new one; returns the match id.</summary>
+    /// <summary>
+    /// Joins the oldest open skirmish of somebody else, or opens a new one; returns the match id. A player has at
+    /// most one skirmish waiting: asking again while it waits returns it, so nobody can hold a row of open
+    /// matches that every newcomer is put into.
+    /// </summary>
     public async Task<string> JoinSkirmishAsync(string uid, long mapId, long faction, long general)
     {
         var (id, joinedPlayer1) = await store.WriteAsync(tx =>
         {
-            var open = tx.Run(Query.Collection(DocumentPath.Collection(MatchPaths.Collection),
-                    new Filter.And([new Filter.FieldEquals("Player2Id", ""), new Filter.FieldEquals("WinningPlayerId", "")])))
-                .Where(m => m.Field("Player1Id") as string != uid)
-                .OrderBy(m => m.Field("CreatedAt") as long? ?? 0)
-                .ThenBy(m => m.Id, StringComparer.Ordinal)
-                .FirstOrDefault();
+            if (SkirmishQueue.OfPlayer(tx, uid) is { } own) return (own.Id, (string?)null);
             var now = tx.NowMilliseconds;
-            if (open is not null)
+            if (SkirmishQueue.Oldest(tx) is { } open)
             {
                 tx.Update(open.Path, new Dictionary<string, object?>
                 {

@@ -23,9 +23,37 @@ public static class Sales
             throw GameRefusal.BadRequest("\"amount\" must be a number.");
         }
         if (amount == 0) throw GameRefusal.BadRequest("The amount must not be 0.");
-        if (amount != decimal.Round(amount, 2)) throw GameRefusal.BadRequest("The amount has more than two decimal places.");
+        // The decimal reading rounds beyond 28 digits, so the places are counted in the text as sent.
+        if (DecimalPlaces(value.GetRawText()) > 2) throw GameRefusal.BadRequest("The amount has more than two decimal places.");
         if (Math.Abs(amount) > MaxAmount) throw GameRefusal.Unacceptable("The amount is above 1,000,000.00.");
         return amount;
+    }
+
+    /// <summary>
+    /// The decimal places of a JSON number's text, trailing zeros not counted: "0.10" has 1, "5e-3" has 3,
+    /// "0.10000000000000000000000000001" has 29.
+    /// </summary>
+    public static int DecimalPlaces(string number)
+    {
+        var e = number.IndexOfAny(['e', 'E']);
+        var mantissa = e < 0 ? number : number[..e];
+        var exponent = 0;
+        if (e >= 0 && !int.TryParse(number.AsSpan(e + 1), System.Globalization.NumberStyles.AllowLeadingSign,
+                System.Globalization.CultureInfo.InvariantCulture, out exponent))
+        {
+            return int.MaxValue;
+        }
+        var point = mantissa.IndexOf('.');
+        var fraction = point < 0 ? "" : mantissa[(point + 1)..];
+        var digits = (point < 0 ? mantissa : mantissa[..point]).TrimStart('-') + fraction;
+        var places = (long)fraction.Length - exponent;
+        var end = digits.Length;
+        while (places > 0 && end > 0 && digits[end - 1] == '0')
+        {
+            end--;
+            places--;
+        }
+        return (int)Math.Clamp(places, 0, int.MaxValue);
     }
 
     /// <summary>Charges or pays out <paramref name="amount"/> and returns the evidence id the wallet shows.</summary>

@@ -32,12 +32,8 @@ public static class TournamentJoining
     public static PrivateJoin JoinPrivate(DocumentTransaction tx, string code, string uid)
     {
         var normalised = NormaliseCode(code);
-        var tournament = tx.Run(Query.Collection(DocumentPath.Collection(TournamentPaths.Collection), new Filter.And(
-            [
-                new Filter.FieldEquals("InviteOnly", true),
-                new Filter.FieldEquals("Active", true),
-                new Filter.FieldEquals("InviteCode", normalised),
-            ]))).FirstOrDefault() ?? throw GameRefusal.NotFound("No tournament has this invite code.");
+        var tournament = InviteCodes.Tournaments.Holders(tx, normalised)
+            .FirstOrDefault(t => t.Field("InviteOnly") is true && t.Field("Active") is true) ?? throw GameRefusal.NotFound("No tournament has this invite code.");
 
         var participants = tournament.Texts("FixedPoolParticipants");
         if (participants.Contains(uid))

@@ -13,8 +13,7 @@ public static class DynastyJoin
         {
             throw GameRefusal.NotFound("No player has this invite code.");
         }
-        var inviter = tx.Run(Query.Collection(DocumentPath.Collection(UserDocuments.PublicCollection),
-                new Filter.FieldEquals("Code", normalized))).FirstOrDefault()
+        var inviter = InviteCodes.Users.Holders(tx, normalized).FirstOrDefault()
             ?? throw GameRefusal.NotFound("No player has this invite code.");
         var inviterUid = inviter.Id;
         if (inviterUid == callerUid) throw GameRefusal.Conflict("This is your own invite code.");

@@ -28,6 +28,7 @@ internal sealed class ShellLoop
         AudioManager.Instance = null;
         Client.Services.Push.PushNotifications.Instance = null;
         Client.Services.Offerwall.OfferwallHandler.Instance = null;
+        Client.Tournaments.Entry.CanAffordTournamentMonitor.BeginSession();
         Engine = new Engine.Engine(new EngineOptions { Clock = Clock, SettingsDirectory = settingsDirectory });
         if (registerScenes)
             ClientScenes.Register(Engine);

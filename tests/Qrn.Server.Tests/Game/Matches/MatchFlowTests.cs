@@ -187,12 +187,14 @@ public sealed class MatchFlowTests(ServerFixture server) : IClassFixture<ServerF
         var (first, second, third) = (await server.NewAccountAsync(), await server.NewAccountAsync(), await server.NewAccountAsync());
         var a = (await server.PostGameAsync("/Match/JoinSkirmish", first, MatchDriver.Join(2, 1, 8))).Text;
         server.Clock.Advance(TimeSpan.FromSeconds(1));
-        var again = (await server.PostGameAsync("/Match/JoinSkirmish", first, MatchDriver.Join(1, 1, 8))).Text;
-        Assert.NotEqual(a, again);
+        // While it waits, asking again gives the same skirmish.
+        Assert.Equal(a, (await server.PostGameAsync("/Match/JoinSkirmish", first, MatchDriver.Join(1, 1, 8))).Text);
         var joined = (await server.PostGameAsync("/Match/JoinSkirmish", second, MatchDriver.Join(0, 2, 7))).Text;
         Assert.Equal(a, joined);
         var document = server.Document("matches/" + a)!;
         Assert.Equal((2L, second.Uid, 2L, 7L, server.Clock.NowMilliseconds), (document["MapId"], document["Player2Id"], document["Player2Faction"], document["Player2General"], document["LastMoveAt"]));
+        var again = (await server.PostGameAsync("/Match/JoinSkirmish", first, MatchDriver.Join(1, 1, 8))).Text;
+        Assert.NotEqual(a, again);
         Assert.Equal(again, (await server.PostGameAsync("/Match/JoinSkirmish", third, MatchDriver.Join(0, 2, 6))).Text);
 
         foreach (var body in new[] { MatchDriver.Join(3, 1, 6), MatchDriver.Join(0, 0, 6), MatchDriver.Join(0, 1, 5), "{\"mapId\": 0.5, \"faction\": 1, \"general\": 6}", "{\"faction\": 1, \"general\": 6}" })
@@ -200,6 +202,33 @@ public sealed class MatchFlowTests(ServerFixture server) : IClassFixture<ServerF
             Assert.Equal(HttpStatusCode.BadRequest, (await server.PostGameAsync("/Match/JoinSkirmish", third, body)).Status);
         }
     }
+
+    [Fact]
+    public async Task One_player_asking_for_fifty_skirmishes_holds_one_and_captures_one_newcomer_of_ten()
+    {
+        var hoarder = await server.NewAccountAsync();
+        var asked = await Task.WhenAll(Enumerable.Range(0, 50).Select(_ =>
+            server.PostGameAsync("/Match/JoinSkirmish", hoarder, MatchDriver.Join(0, 1, 6))));
+        var held = Assert.Single(asked.Select(r => r.Text).Distinct());
+
+        var captured = 0;
+        for (var i = 0; i < 10; i++)
+        {
+            var newcomer = await server.NewAccountAsync();
+            var id = (await server.PostGameAsync("/Match/JoinSkirmish", newcomer, MatchDriver.Join(0, 2, 7))).Text;
+            if (server.Document("matches/" + id)!["Player1Id"] as string == hoarder.Uid) captured++;
+        }
+        Assert.Equal(1, captured);
+        Assert.Equal(hoarder.Uid, server.Document("matches/" + held)!["Player1Id"]);
+        // The tenth newcomer waits; pair it, so no open skirmish is left for the other tests.
+        await server.PostGameAsync("/Match/JoinSkirmish", await server.NewAccountAsync(), MatchDriver.Join(0, 2, 7));
+    }
+
+    [Theory]
+    [InlineData(SkirmishQueue.OldestSql, "documents_waiting_skirmishes")]
+    [InlineData(SkirmishQueue.OfPlayerSql, "documents_waiting_skirmish_players")]
+    public void Pairing_reads_the_waiting_skirmishes_through_their_index_not_every_match(string sql, string index) =>
+        QueryPlan.AssertReadsThrough(server.Server, sql, index, ("$uid", "u"));
 
     [Fact]
     public async Task A_new_skirmish_is_written_with_every_key()

@@ -27,6 +27,10 @@ public sealed class SaleTests(ServerFixture server) : IClassFixture<ServerFixtur
     [InlineData("0", HttpStatusCode.BadRequest)]
     [InlineData("0.0", HttpStatusCode.BadRequest)]
     [InlineData("1.001", HttpStatusCode.BadRequest)]
+    [InlineData("0.10000000000000000000000000001", HttpStatusCode.BadRequest)]
+    [InlineData("-5.000000000000000000000000000001", HttpStatusCode.BadRequest)]
+    [InlineData("1E-3", HttpStatusCode.BadRequest)]
+    [InlineData("1e-99999999999", HttpStatusCode.BadRequest)]
     [InlineData("1000000.01", HttpStatusCode.UnprocessableEntity)]
     [InlineData("-4.99", HttpStatusCode.UnprocessableEntity)]
     [InlineData("-100.01", HttpStatusCode.UnprocessableEntity)]
@@ -42,6 +46,17 @@ public sealed class SaleTests(ServerFixture server) : IClassFixture<ServerFixtur
         Assert.Equal(50.0, Dollars(me));
         Assert.Equal(entries, server.Ledger(me).Count);
     }
+
+    [Theory]
+    [InlineData("25", 0)]
+    [InlineData("25.50", 1)]
+    [InlineData("-10.05", 2)]
+    [InlineData("2550e-2", 1)]
+    [InlineData("1.5E1", 0)]
+    [InlineData("0.001", 3)]
+    [InlineData("0.10000000000000000000000000001", 29)]
+    public void Decimal_places_are_counted_in_the_text_as_sent(string number, int places) =>
+        Assert.Equal(places, Sales.DecimalPlaces(number));
 
     [Fact]
     public async Task Paying_needs_an_account_and_a_saved_card()

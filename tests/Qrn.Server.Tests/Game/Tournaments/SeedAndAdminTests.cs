@@ -3,6 +3,7 @@ using Qrn.Server.Game.Tournaments;
 using Qrn.Server.Hosting;
 using Qrn.Server.Tests.Game.Common;
 using Qrn.Server.Tests.Support;
+using Qrn.Shared.Records;
 
 namespace Qrn.Server.Tests.Game.Tournaments;
 
@@ -28,7 +29,7 @@ public sealed class SeedAndAdminTests(ServerFixture server) : IClassFixture<Serv
         Assert.Equal(-1L, lava["PoolSize"]);
         Assert.Equal(1L, lava["Speed"]);
         Assert.Equal(20L, lava["SaltCrystalFee"]);
-        Assert.Equal(new List<object?> { 120L, 50L, 20L }, lava["SaltCrystalPrizes"]);
+        Assert.Equal(new List<object?> { 80L, 30L, 12L }, lava["SaltCrystalPrizes"]);
         Assert.Equal(new List<object?> { 2L, 1L, 2L }, lava["MapIdSequence"]);
         Assert.Equal(new List<object?>(), lava["CashPrizes"]);
         Assert.Equal(new List<object?>(), lava["SaltPrizes"]);
@@ -67,6 +68,55 @@ public sealed class SeedAndAdminTests(ServerFixture server) : IClassFixture<Serv
         await using var second = await LocalServer.StartAsync(options);
         Assert.False(second.Documents.Get(TournamentPaths.Tournament("open-04-grand-gauntlet")).Exists);
         Assert.True(second.Documents.Get(TournamentPaths.Tournament("open-01-desert-blitz")).Exists);
+    }
+
+    [Fact]
+    public async Task Four_accounts_surrendering_to_each_other_in_desert_blitz_get_back_no_more_than_they_paid()
+    {
+        await server.AdminAsync("seed", new { });
+        const string pool = "open-01-desert-blitz";
+        var players = new List<Session>();
+        for (var i = 0; i < 4; i++) players.Add(await server.NewAccountAsync());
+        foreach (var player in players) GameHttp.AssertOk(await server.PostGameAsync("/User/Ensure", player));
+        var before = players.Sum(server.Crystals);
+        var tickets = new List<string>();
+        foreach (var player in players) tickets.Add(await server.JoinOpenAsync(player, pool));
+
+        var semis = new List<string>();
+        for (var i = 0; i < 4; i++) semis.Add((await server.StartRoundAsync(players[i], pool, tickets[i], 1)).Text);
+        await server.DecideAsync(pool, semis[0], players[0]);
+        await server.DecideAsync(pool, semis[2], players[2]);
+        var final = (await server.StartRoundAsync(players[0], pool, tickets[0], 2)).Text;
+        Assert.Equal(final, (await server.StartRoundAsync(players[2], pool, tickets[2], 2)).Text);
+        await server.DecideAsync(pool, final, players[0]);
+
+        Assert.Equal((long)TournamentEntryStatus.WonTournament, server.Ticket(pool, tickets[0])["Status"]);
+        Assert.True(players.Sum(server.Crystals) <= before, "a full bracket paid out more than it took in");
+    }
+
+    [Fact]
+    public void Every_seed_pool_pays_out_no_more_than_a_full_bracket_takes_in()
+    {
+        Assert.All(TournamentSeed.Pools, pool => Assert.True(
+            TournamentSeed.FullBracketPayout(pool.CrystalPrizes) <= TournamentSeed.FullBracketIntake(pool.Rounds, pool.Fee), pool.Name));
+        Assert.Equal(18, TournamentSeed.FullBracketPayout([10, 4, 2]));
+    }
+
+    [Fact]
+    public async Task A_database_seeded_with_the_old_prize_lists_gets_the_new_ones_at_start()
+    {
+        using var folder = new TempFolder();
+        var options = new LocalServerOptions { Address = "http://127.0.0.1:0", DataFolder = folder.Path, Seed = true };
+        await using (var first = await LocalServer.StartAsync(options))
+        {
+            await first.Documents.WriteAsync(tx => tx.Update(TournamentPaths.Tournament("open-01-desert-blitz"),
+                new Dictionary<string, object?> { ["SaltCrystalPrizes"] = new List<object?> { 20L, 8L, 3L } }));
+        }
+        await using var second = await LocalServer.StartAsync(options);
+        Assert.Equal(new List<object?> { 10L, 4L, 2L },
+            second.Documents.Get(TournamentPaths.Tournament("open-01-desert-blitz")).Field("SaltCrystalPrizes"));
+        Assert.Equal(new List<object?> { 400L, 150L, 60L },
+            second.Documents.Get(TournamentPaths.Tournament("open-04-grand-gauntlet")).Field("SaltCrystalPrizes"));
     }
 
     public static TheoryData<string, HttpStatusCode> BadPools => new()
