@@ -17,7 +17,6 @@ using Qrn.Server.Hosting;
 using Qrn.Shared.Records;
 using Qrn.Shared.Rules;
 using Qrn.TestSupport;
-using ServerDocuments = Qrn.Server.Documents;
 
 namespace Qrn.Client.Tests.Journey;
 
@@ -41,6 +40,7 @@ public sealed class JourneyTests : IAsyncLifetime
     private readonly SocketsHttpHandler _http = new();
     private readonly ShellStatics _before = ShellStatics.Now();
     private LocalServer _server = null!;
+    private JourneyServer _onServer = null!;
     private JourneyClient? _a;
     private JourneyClient? _b;
     private readonly HashSet<JourneyClient> _toldOfTournaments = [];
@@ -48,6 +48,7 @@ public sealed class JourneyTests : IAsyncLifetime
     public async Task InitializeAsync()
     {
         _server = await LocalServer.StartAsync(new LocalServerOptions { Address = "http://127.0.0.1:0", DataFolder = Path.Combine(_folder.Path, "server") });
+        _onServer = new JourneyServer(_server);
         _a = await JourneyClient.StartAsync("A", _server, Path.Combine(_folder.Path, "a"), _http, _before.Copy());
         _b = await JourneyClient.StartAsync("B", _server, Path.Combine(_folder.Path, "b"), _http, _before.Copy());
     }
@@ -95,8 +96,8 @@ public sealed class JourneyTests : IAsyncLifetime
         A.Tap(A.Button(panel.GameObject, "Battle Now"));
         Pump(() => A.Scene == SceneSwitcher.gamePlay && A.Controller is { IsLoaded: true }, "A on the match screen");
         string matchId = A.Run.Read(() => A.Run.App.CurrentMatchId)!;
-        Assert.Equal(A.Uid, ServerMatch(matchId).Player1Id);
-        Assert.Equal("", ServerMatch(matchId).Player2Id ?? "");
+        Assert.Equal(A.Uid, _onServer.Match(matchId).Player1Id);
+        Assert.Equal("", _onServer.Match(matchId).Player2Id ?? "");
 
         var declined = Opened<FTUEMainMenuPanel>(B);
         B.Tap(B.Button(declined.GameObject, "Later"));
@@ -114,7 +115,7 @@ public sealed class JourneyTests : IAsyncLifetime
         // waiting popup covered it until B came.
         Closed<Qrn.Client.UI.Popups.FindingOpponentPopup>(A);
         AnswerConsent(A, "Allow");
-        Assert.Equal((A.Uid, B.Uid), (ServerMatch(matchId).Player1Id, ServerMatch(matchId).Player2Id));
+        Assert.Equal((A.Uid, B.Uid), (_onServer.Match(matchId).Player1Id, _onServer.Match(matchId).Player2Id));
         Assert.True(A.Controller!.iAmPlayer1);
         Assert.False(B.Controller!.iAmPlayer1);
         AssertRecordsMatchTheServer();
@@ -126,10 +127,10 @@ public sealed class JourneyTests : IAsyncLifetime
         string matchId = A.Run.Read(() => A.Run.App.CurrentMatchId)!;
         var bot = new ScreenBot(A);
         int actionsThisTurn = 0;
-        for (int sent = 0; sent < MaxCommands && string.IsNullOrEmpty(ServerMatch(matchId).WinningPlayerId); sent++)
-            PlayCommand(() => ServerMatch(matchId), bot, ref actionsThisTurn);
+        for (int sent = 0; sent < MaxCommands && string.IsNullOrEmpty(_onServer.Match(matchId).WinningPlayerId); sent++)
+            PlayCommand(() => _onServer.Match(matchId), bot, ref actionsThisTurn);
 
-        var record = ServerMatch(matchId);
+        var record = _onServer.Match(matchId);
         Assert.True(A.Uid == record.WinningPlayerId, "A did not win: " + string.Join(" ", (record.Commands ?? []).TakeLast(60)) + "\n" + string.Join("\n", bot.Trace.TakeLast(20)));
         foreach (var (client, popup) in new (JourneyClient, TournamentResultPopup)[] { (A, Opened<TournamentVictoryPopup>(A)), (B, Opened<TournamentDefeatPopup>(B)) })
             client.Tap(popup.ContinueButton!);
@@ -149,8 +150,8 @@ public sealed class JourneyTests : IAsyncLifetime
         SignUpOnTheForm(A, Email, "AnnLee");
         Assert.Equal(uid, A.Uid);
         Assert.Equal(AccountMenuPanel.SignedInPrefix + Email, A.Run.Read(() => corner.StatusText));
-        Pump(() => ServerRecord<UserPublicData>("userpublicdata/" + uid).Username == "AnnLee", "the new name on the server");
-        Assert.Equal(new Qrn.Server.Auth.AccountInfo(uid, false, Email), ServerAccount(uid));
+        Pump(() => _onServer.PublicData(uid).Username == "AnnLee", "the new name on the server");
+        Assert.Equal(new Qrn.Server.Auth.AccountInfo(uid, false, Email), _onServer.Account(uid));
         AssertRecordsMatchTheServer();
 
         // A new card is saved on the checkout page first.
@@ -170,7 +171,7 @@ public sealed class JourneyTests : IAsyncLifetime
         var quick = Opened<QuickTransferFundsDialog>(client);
         client.Tap(client.Run.Read(() => quick.ChoiceButtons.Single(b => b.DollarAmount == amount).Button!));
         Checkout(client, quick, pageAction, prompt);
-        Pump(() => ServerRecord<UserPrivateData>("userprivatedata/" + uid).Dollars == balanceAfter, client.Name + "'s balance on the server");
+        Pump(() => _onServer.PrivateData(uid).Dollars == balanceAfter, client.Name + "'s balance on the server");
         AssertRecordsMatchTheServer();
         AssertWalletShows(client, wallet);
         CloseWallet(client, wallet);
@@ -182,8 +183,8 @@ public sealed class JourneyTests : IAsyncLifetime
     /// </summary>
     private void PlayATournamentsFirstRound()
     {
-        string tournamentId = CreateOpenPool("Journey Duel", fee: TournamentFee, prizes: [TournamentPrizes[0], TournamentPrizes[1]]);
-        var crystalsBefore = Both.ToDictionary(c => c, c => ServerRecord<UserPrivateData>("userprivatedata/" + c.Uid).SaltCrystals);
+        string tournamentId = _onServer.CreateOpenPool("Journey Duel", fee: TournamentFee, prizes: [TournamentPrizes[0], TournamentPrizes[1]]);
+        var crystalsBefore = Both.ToDictionary(c => c, c => _onServer.PrivateData(c.Uid).SaltCrystals);
         var bracketOf = new Dictionary<JourneyClient, Qrn.Client.Tournaments.View.TournamentBracketSystemUI>();
         foreach (var client in Both)
         {
@@ -209,7 +210,7 @@ public sealed class JourneyTests : IAsyncLifetime
                 && client.Dialog<Qrn.Client.Tournaments.View.TournamentBracketSystemUI>() is { State: Qrn.Client.UI.Dialogs.DialogBase.DialogState.Open },
                 client.Name + "'s bracket in the lobby");
             bracketOf[client] = client.Dialog<Qrn.Client.Tournaments.View.TournamentBracketSystemUI>()!;
-            Pump(() => ServerRecord<UserPrivateData>("userprivatedata/" + client.Uid).SaltCrystals == crystalsBefore[client] - TournamentFee, client.Name + "'s fee on the server");
+            Pump(() => _onServer.PrivateData(client.Uid).SaltCrystals == crystalsBefore[client] - TournamentFee, client.Name + "'s fee on the server");
         }
 
         AssertRecordsMatchTheServer();
@@ -231,7 +232,7 @@ public sealed class JourneyTests : IAsyncLifetime
 
         string matchId = A.Run.Read(() => A.Run.App.CurrentMatchId)!;
         Assert.Equal(matchId, B.Run.Read(() => B.Run.App.CurrentMatchId));
-        MatchData RoundMatch() => ServerRecord<MatchData>(Qrn.Server.Game.Tournaments.TournamentPaths.Match(tournamentId, matchId).Text);
+        MatchData RoundMatch() => _onServer.TournamentMatch(tournamentId, matchId);
         var match = RoundMatch();
         Assert.Equal(tournamentId, match.TournamentId);
         Assert.Equal(new[] { A.Uid, B.Uid }.Order(), new[] { match.Player1Id, match.Player2Id }.Order());
@@ -259,8 +260,8 @@ public sealed class JourneyTests : IAsyncLifetime
 
         var won = Opened<TournamentVictoryPopup>(A);
         var lost = Opened<TournamentDefeatPopup>(B);
-        Pump(() => ServerRecord<UserPrivateData>("userprivatedata/" + A.Uid).SaltCrystals == crystalsBefore[A] - TournamentFee + TournamentPrizes[0]
-            && ServerRecord<UserPrivateData>("userprivatedata/" + B.Uid).SaltCrystals == crystalsBefore[B] - TournamentFee + TournamentPrizes[1],
+        Pump(() => _onServer.PrivateData(A.Uid).SaltCrystals == crystalsBefore[A] - TournamentFee + TournamentPrizes[0]
+            && _onServer.PrivateData(B.Uid).SaltCrystals == crystalsBefore[B] - TournamentFee + TournamentPrizes[1],
             "the placement prizes on the server");
         Assert.Equal(new TournamentPrize(CurrencyType.SaltCrystals, TournamentPrizes[0]), A.Run.Read(() => won.ShownPrize));
         Assert.Equal(new TournamentPrize(CurrencyType.SaltCrystals, TournamentPrizes[1]), B.Run.Read(() => lost.ShownPrize));
@@ -285,24 +286,7 @@ public sealed class JourneyTests : IAsyncLifetime
         Pump(() => client.Run.Read(() => client.Run.App.AuthManager!.IsLoggedIn), client.Name + " signed up");
         Closed<AccountCreationPopup>(client);
         Assert.Equal(uid, client.Uid);
-        Assert.Equal(new Qrn.Server.Auth.AccountInfo(uid, false, email), ServerAccount(uid));
-    }
-
-    /// <summary>An open pool made with the server's own admin command, as its operator would.</summary>
-    private string CreateOpenPool(string name, long fee, long[] prizes)
-    {
-        var key = File.ReadAllText(_server.AdminKeyPath).Trim();
-        var body = System.Text.Json.JsonSerializer.Serialize(new { name, rounds = 1, speed = 1, fee, crystalPrizes = prizes, maps = new[] { (int)MapType.Desert } });
-        using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(_server.Address, "/admin/v1/create-tournament"))
-        {
-            Content = new StringContent(body, System.Text.Encoding.UTF8, "application/json"),
-        };
-        request.Headers.Add("X-Qrn-Admin-Key", key);
-        using var client = new HttpClient();
-        using var response = client.Send(request);
-        var reply = response.Content.ReadAsStringAsync().GetAwaiter().GetResult();
-        Assert.True(response.IsSuccessStatusCode, reply);
-        return System.Text.RegularExpressions.Regex.Match(reply, @"Created tournament (\S+)\.").Groups[1].Value;
+        Assert.Equal(new Qrn.Server.Auth.AccountInfo(uid, false, email), _onServer.Account(uid));
     }
 
     /// <summary>
@@ -329,12 +313,12 @@ public sealed class JourneyTests : IAsyncLifetime
         A.Tap(A.Run.Read(() => profile.editUsernameButton));
         A.TypeInto(A.Run.Read(() => profile.usernameInput), NewName, tapFirst: false);
         A.Press(Key.Enter);
-        Pump(() => ServerRecord<UserPublicData>("userpublicdata/" + A.Uid).Username == NewName, "A's new name on the server");
+        Pump(() => _onServer.PublicData(A.Uid).Username == NewName, "A's new name on the server");
         A.Tap(A.Run.Read(() => profile.openAvatarProfileIconDialogButton));
         var picker = Opened<Qrn.Client.Profile.Avatar.ProfileIconDialog>(A);
         A.Tap(A.Run.Read(() => picker.Slots[NewAvatar].AvatarButton!));
         A.Tap(picker.SelectAvatarButton!);
-        Pump(() => ServerRecord<UserPublicData>("userpublicdata/" + A.Uid).AvatarId == NewAvatar.ToString(CultureInfo.InvariantCulture), "A's new avatar on the server");
+        Pump(() => _onServer.PublicData(A.Uid).AvatarId == NewAvatar.ToString(CultureInfo.InvariantCulture), "A's new avatar on the server");
         Closed<Qrn.Client.Profile.Avatar.ProfileIconDialog>(A);
         Pump(() => A.Run.Read(() => profile.profileIcon!.ShownIndex == NewAvatar && profile.usernameInput.Text == NewName), "A's profile showing the change");
         AssertRecordsMatchTheServer();
@@ -382,7 +366,7 @@ public sealed class JourneyTests : IAsyncLifetime
         var share = Opened<ShareCodePopup>(B);
         string shown = B.Run.Read(() => share.Code);
         string code = new(shown.Where(char.IsLetterOrDigit).ToArray());
-        Assert.Equal(ServerRecord<UserPublicData>("userpublicdata/" + B.Uid).Code, code);
+        Assert.Equal(_onServer.PublicData(B.Uid).Code, code);
         B.Tap(B.Button(share.GameObject, "Close"));
         Closed<ShareCodePopup>(B);
 
@@ -394,8 +378,8 @@ public sealed class JourneyTests : IAsyncLifetime
         A.Tap(join.JoinButton);
         Closed<Qrn.Client.Dynasty.View.JoinDynastyPopup>(A);
 
-        Pump(() => ServerRecord<UserPublicData>("userpublicdata/" + A.Uid).DynastyId == B.Uid, "A in B's dynasty on the server");
-        var dynasty = ServerRecord<DynastyData>("dynasties/" + B.Uid);
+        Pump(() => _onServer.PublicData(A.Uid).DynastyId == B.Uid, "A in B's dynasty on the server");
+        var dynasty = _onServer.Record<DynastyData>("dynasties/" + B.Uid);
         Pump(() => Describe(B.Run.Read(() => bScreen.Manager!.DynastyData)) == Describe(dynasty)
             && Describe(A.Run.Read(() => aScreen.Manager!.DynastyData)) == Describe(dynasty) && A.Run.Read(() => aScreen.IsInDynasty),
             "both dynasty screens showing B's dynasty");
@@ -416,10 +400,10 @@ public sealed class JourneyTests : IAsyncLifetime
         A.Tap(A.Button(corner.GameObject, "Log Out"));
         Pump(() => A.Run.Read(() => A.Run.App.AuthManager is { IsLoggedIn: false, UserId: { } id } && id != uid), "A logged out");
         Pump(() => A.Run.Read(() => corner.ShowsGuestButtons && corner.StatusText == AccountMenuPanel.GuestText), "A's corner showing a guest");
-        Assert.True(ServerAccount(A.Uid)!.IsAnonymous);
+        Assert.True(_onServer.Account(A.Uid)!.IsAnonymous);
         // The account keeps what it had; the new guest starts afresh.
-        Assert.Equal(30.0, ServerRecord<UserPrivateData>("userprivatedata/" + uid).Dollars);
-        Assert.Equal(B.Uid, ServerRecord<UserPublicData>("userpublicdata/" + uid).DynastyId);
+        Assert.Equal(30.0, _onServer.PrivateData(uid).Dollars);
+        Assert.Equal(B.Uid, _onServer.PublicData(uid).DynastyId);
         AssertRecordsMatchTheServer();
         Assert.Equal(0.0, A.PrivateData!.Dollars);
     }
@@ -489,9 +473,8 @@ public sealed class JourneyTests : IAsyncLifetime
     private void AssertWalletShows(JourneyClient client, WalletDialog wallet)
     {
         string uid = client.Uid;
-        var server = ServerRecord<UserPrivateData>("userprivatedata/" + uid);
-        var ledger = _server.Documents.Run(ServerDocuments.Query.Collection(ServerDocuments.DocumentPath.Collection($"userprivatedata/{uid}/usertransactions")))
-            .OrderByDescending(e => (long)e.Field("CreatedAt")!).ToList();
+        var server = _onServer.PrivateData(uid);
+        var ledger = _onServer.Ledger(uid);
         string balance = WalletDialog.BalancePrefix + MoneyText.Cash(server.Dollars);
         Pump(() => client.Run.Read(() => wallet.BalanceText == balance && wallet.Transactions!.Rows.Count == ledger.Count(e => (long)e.Field("EvidenceType")! == 3)),
             client.Name + "'s wallet showing " + balance);
@@ -607,34 +590,6 @@ public sealed class JourneyTests : IAsyncLifetime
 
     // ---- What the server holds, and the clients against it ----
 
-    private Qrn.Server.Auth.AccountInfo? ServerAccount(string uid) =>
-        Microsoft.Extensions.DependencyInjection.ServiceProviderServiceExtensions.GetRequiredService<Qrn.Server.Auth.AuthService>(_server.Services).Describe(uid);
-
-    private ServerDocuments.DocumentSnapshot ServerDocument(string path) => _server.Documents.Get(ServerDocuments.DocumentPath.Document(path));
-
-    private T ServerRecord<T>(string path) where T : notnull, new()
-    {
-        var record = new T();
-        DocumentConverter.ConvertDictToObjectHelper(ServerDocument(path).Data!, record);
-        return record;
-    }
-
-    private T? ServerRecordOrNone<T>(string path) where T : class, new() => ServerDocument(path).Data is null ? null : ServerRecord<T>(path);
-
-    private MatchData ServerMatch(string matchId) => ServerRecord<MatchData>("matches/" + matchId);
-
-    private IEnumerable<MatchData> ServerSkirmishRows(string uid) =>
-        _server.Documents.Run(ServerDocuments.Query.Collection(ServerDocuments.DocumentPath.Collection("matches")))
-            .Select(s =>
-            {
-                var m = new MatchData();
-                DocumentConverter.ConvertDictToObjectHelper(s.Data!, m);
-                m.SetId(s.Path.Id);
-                return m;
-            })
-            .Where(m => (m.Player1Id == uid || m.Player2Id == uid)
-                && (string.IsNullOrEmpty(m.WinningPlayerId) || (m.Player1Id == uid && !m.Player1ViewedOutcome) || (m.Player2Id == uid && !m.Player2ViewedOutcome)));
-
     private static string Describe(object? record) => record is null ? "none"
         : string.Join(";", DocumentConverter.ToDictionaryHelper(record).OrderBy(p => p.Key, StringComparer.Ordinal)
             .Select(p => p.Key + "=" + System.Text.Json.JsonSerializer.Serialize(p.Value)));
@@ -645,12 +600,12 @@ public sealed class JourneyTests : IAsyncLifetime
         foreach (var client in Both)
         {
             string uid = client.Uid;
-            string Private() => Describe(ServerRecordOrNone<UserPrivateData>("userprivatedata/" + uid));
-            string Public() => Describe(ServerRecordOrNone<UserPublicData>("userpublicdata/" + uid));
+            string Private() => Describe(_onServer.RecordOrNone<UserPrivateData>("userprivatedata/" + uid));
+            string Public() => Describe(_onServer.RecordOrNone<UserPublicData>("userpublicdata/" + uid));
             Follows(() => Private() + "\n" + Public(), () => Describe(client.PrivateData) + "\n" + Describe(client.PublicData), client.Name + "'s records");
             Assert.Contains("Dollars=", Private());
             Assert.Contains("Username=", Public());
-            Follows(() => ShownBalances(client, ServerRecord<UserPrivateData>("userprivatedata/" + uid)), () => ShownBalances(client, null), client.Name + "'s balances");
+            Follows(() => ShownBalances(client, _onServer.PrivateData(uid)), () => ShownBalances(client, null), client.Name + "'s balances");
             AssertLobbyRows(client);
         }
     }
@@ -687,13 +642,11 @@ public sealed class JourneyTests : IAsyncLifetime
     {
         if (client.Scene != SceneSwitcher.battleLobby)
             return;
-        var expected = ServerSkirmishRows(client.Uid).ToList();
-        string Expected() => string.Join(",", expected.Select(m => m.GetId()).Order(StringComparer.Ordinal));
+        string Expected() => string.Join(",", _onServer.SkirmishRows(client.Uid).Order(StringComparer.Ordinal));
         string Shown() => string.Join(",", ShownRows(client).Select(v => v.Row.Match!.GetId()).Order(StringComparer.Ordinal));
         Follows(Expected, Shown, client.Name + "'s lobby rows");
         // The tournament tab: the player's entry tickets whose outcome they have not seen.
-        string ExpectedTickets() => string.Join(",", _server.Documents.Run(ServerDocuments.Query.Group(Qrn.Server.Game.Tournaments.TournamentPaths.Tickets))
-            .Where(t => (string?)t.Field("UserId") == client.Uid && t.Field("HasViewedOutcome") is false).Select(t => t.Path.Id).Order(StringComparer.Ordinal));
+        string ExpectedTickets() => string.Join(",", _onServer.UnseenTickets(client.Uid).Order(StringComparer.Ordinal));
         string ShownTickets() => string.Join(",", ShownRows(client, MatchRowType.Tournament).Select(v => v.Row.Ticket!.GetId()).Order(StringComparer.Ordinal));
         Follows(ExpectedTickets, ShownTickets, client.Name + "'s tournament rows");
         var rows = ShownRows(client);
@@ -703,7 +656,7 @@ public sealed class JourneyTests : IAsyncLifetime
             string opponent = match.Player1Id == client.Uid ? match.Player2Id! : match.Player1Id!;
             if (string.IsNullOrEmpty(opponent))
                 continue;
-            string name = ServerRecord<UserPublicData>("userpublicdata/" + opponent).Username!;
+            string name = _onServer.PublicData(opponent).Username!;
             Pump(() => client.Run.Read(() => row.PlayerNameLabel.Text).Contains(name, StringComparison.Ordinal), client.Name + "'s row naming " + name);
         }
     }
