@@ -7,6 +7,8 @@ using Qrn.Client.UI.Dialogs;
 using Qrn.Engine.Input;
 using Qrn.Engine.Objects;
 using Qrn.Engine.Rendering;
+using Qrn.Engine.Rendering.Headless;
+using Qrn.Engine.WebView;
 using Qrn.Engine.Ui;
 using Qrn.Server.Hosting;
 using Qrn.Shared.Records;
@@ -94,6 +96,32 @@ internal sealed class JourneyClient : IMatchScreenPlayer, IAsyncDisposable
         Input.Type(text);
         Run.Frame();
         Assert.Equal(text, Run.Read(() => field.Text));
+    }
+
+    /// <summary>
+    /// A finger on a button or link of the page the web view shows, where the view draws it: one frame is drawn
+    /// (headless) so the page is laid out in the window, then the pointer goes down and up on the item's middle.
+    /// </summary>
+    public void TapOnPage(WebViewGraphic view, string caption)
+    {
+        var at = Run.Read(() =>
+        {
+            Run.Loop.Engine.Draw(new RecordingRenderer());
+            var widget = view.Widget!;
+            var page = view.Panel!.Page!;
+            var button = page.FindButton(caption);
+            var link = page.FindLink(caption);
+            var item = widget.Layout(Run.Loop.Engine.Fonts)!.Items.FirstOrDefault(i =>
+                (i is WebFieldItem field && button is not null && ReferenceEquals(field.Field, button))
+                || (i is WebTextItem text && link is not null && text.Link == link));
+            Assert.True(item is not null, $"{Name}: the page has no {caption}");
+            var point = widget.ContentArea.Position + item!.Bounds.Center - new Vector2(0, widget.ScrollOffset);
+            Assert.True(widget.ContentArea.Contains(point), $"{Name}: {caption} is scrolled out of the page's view");
+            var hit = Run.Loop.Engine.Ui.Raycast(point);
+            Assert.True(hit is not null && IsUnder(hit.GameObject, view.GameObject), $"{Name}: the page is covered by {PathOf(hit?.GameObject)}");
+            return point;
+        });
+        PointerAt(at);
     }
 
     /// <summary>A key pressed for one frame, as on the keyboard.</summary>

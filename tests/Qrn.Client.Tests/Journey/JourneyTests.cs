@@ -446,16 +446,8 @@ public sealed class JourneyTests : IAsyncLifetime
         client.Tap(dialog.TransferButton!);
         Pump(() => client.Dialog<WebViewDialog>()?.Panel?.State == Qrn.Engine.WebView.WebViewState.Shown, client.Name + "'s checkout page");
         var webView = client.Dialog<WebViewDialog>()!;
-        client.Run.Read(() =>
-        {
-            var page = webView.Panel!.Page!;
-            Assert.Equal("Checkout", page.Title);
-            if (page.FindButton(pageAction) is { } button)
-                client.Run.Loop.Main(() => webView.Panel.Submit(page.Forms.First(f => f.Fields.Contains(button)), button));
-            else
-                client.Run.Loop.Main(() => webView.Panel.FollowLink(page.FindLink(pageAction)!));
-            return 0;
-        });
+        Assert.Equal("Checkout", client.Run.Read(() => webView.Panel!.Page!.Title));
+        client.TapOnPage(client.Run.Read(() => webView.GetComponentInChildren<Qrn.Engine.WebView.WebViewGraphic>()!), pageAction);
         Pump(() => client.Dialog<WebViewDialog>() is null, client.Name + "'s checkout page closing");
         var confirmation = Opened<TransferFundsConfirmationPopup>(client);
         Assert.Equal(expectedPrompt, confirmation.Prompt);

@@ -30,7 +30,8 @@ public sealed class WebViewDialog : DialogBase
     {
         var rootRect = root.GetComponent<RectTransform>() ?? root.AddComponent<RectTransform>();
         rootRect.Stretch();
-        root.AddComponent<Image>().Color = UiKit.Backdrop;
+        // A modal layer of its own: opened over the transfer's confirmation, the page is what the player sees and presses.
+        root.AddComponent<ModalLayer>().Color = UiKit.Backdrop;
         var area = root.CreateRect("Web View", UiKit.Center, Vector2.Zero, PageSize);
         var dialog = root.AddComponent<WebViewDialog>();
         dialog._webView = area.Add<WebViewGraphic>();
