@@ -29,9 +29,23 @@ public sealed class TournamentWindowTests : IDisposable
     {
         var image = _snapshot.Render(TournamentPreviewScenes.BracketFinal, 90);
         // The player's semi-final box has the gold outline of a duel of their own; the other semi-final's has none.
-        var mine = image.Mean(58, 240, 2, 40);
-        var theirs = image.Mean(58, 360, 2, 40);
+        var mine = image.Mean(58, 272, 2, 40);
+        var theirs = image.Mean(58, 396, 2, 40);
         Assert.True(mine.R > 180 && mine.G > 140, $"The player's duel edge is {ClientSnapshot.Show(mine)}.");
         Assert.True(theirs.R < 150, $"The other duel's edge is {ClientSnapshot.Show(theirs)}.");
+    }
+
+    [WindowFact]
+    public void The_round_markers_stay_clear_of_the_bracket_below_them()
+    {
+        var image = _snapshot.Render(TournamentPreviewScenes.BracketLarge, 90);
+        // The completed first round's marker is one green from its top to its bottom: the bracket's shade does not reach it.
+        var top = image.Mean(96, 140, 8, 6);
+        var bottom = image.Mean(96, 172, 8, 6);
+        Assert.True(top.G > 180 && Math.Abs(top.G - bottom.G) < 12,
+            $"The marker is {ClientSnapshot.Show(top)} at its top and {ClientSnapshot.Show(bottom)} at its bottom.");
+        // The connector from the earlier rounds, which runs up at x = 262, stops below the second round's marker.
+        var crossing = image.Mean(260, 166, 5, 12);
+        Assert.True(crossing.G > 180 && crossing.B < 150, $"The second round's marker is {ClientSnapshot.Show(crossing)} where the connector runs.");
     }
 }
