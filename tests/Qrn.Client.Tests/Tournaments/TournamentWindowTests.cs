@@ -48,4 +48,19 @@ public sealed class TournamentWindowTests : IDisposable
         var crossing = image.Mean(260, 166, 5, 12);
         Assert.True(crossing.G > 180 && crossing.B < 150, $"The second round's marker is {ClientSnapshot.Show(crossing)} where the connector runs.");
     }
+
+    [WindowFact]
+    public void The_long_cash_region_notice_stays_clear_of_its_button()
+    {
+        var image = _snapshot.Render(TournamentPreviewScenes.BrowserCash, 60);
+        // The notice has six lines; its lowest line of white text must end well above the Ok button's top at y = 442.
+        int lowest = 0;
+        for (int y = 250; y < 442; y++)
+            for (int x = 420; x < 860; x++)
+                if (image[x, y] is { R: > 180, G: > 180, B: > 180 })
+                    lowest = y;
+        Assert.True(lowest > 0, "The notice shows no text.");
+        Assert.True(442 - lowest >= 20, $"The notice's text reaches y = {lowest}, {442 - lowest} pixels above its button.");
+    }
 }
+
