@@ -57,7 +57,7 @@ public sealed class TournamentBracketSystemUI : DialogBase, IBracketView
         var rootRect = root.GetComponent<RectTransform>() ?? root.AddComponent<RectTransform>();
         rootRect.Stretch();
         var group = root.AddComponent<CanvasGroup>();
-        root.AddComponent<Image>().Color = new Color(14, 17, 26, 255);
+        root.AddComponent<ModalLayer>().Color = new Color(14, 17, 26, 255);
         var dialog = root.AddComponent<TournamentBracketSystemUI>();
         dialog._dialogGroup = group;
 

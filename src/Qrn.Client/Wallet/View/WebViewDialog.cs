@@ -30,7 +30,8 @@ public sealed class WebViewDialog : DialogBase
     {
         var rootRect = root.GetComponent<RectTransform>() ?? root.AddComponent<RectTransform>();
         rootRect.Stretch();
-        root.AddComponent<Image>().Color = UiKit.Backdrop;
+        // A modal layer, so a popup opened before it stays beneath it, whatever their order in the canvas.
+        root.AddComponent<ModalLayer>().Color = UiKit.Backdrop;
         var area = root.CreateRect("Web View", UiKit.Center, Vector2.Zero, PageSize);
         var dialog = root.AddComponent<WebViewDialog>();
         dialog._webView = area.Add<WebViewGraphic>();
