@@ -46,6 +46,12 @@ public sealed class FirstRunOverLoopbackTests : IAsyncLifetime
             uid = first.App.AuthManager!.UserId!;
             Assert.NotNull(Panel);
             first.Loop.Frames(30);
+            // The privacy question lies above the welcome panel: the player answers it first.
+            var consent = UIManager.Instance!.GetDialog<Qrn.Client.Profile.Consent.ConsentDialog>();
+            Assert.NotNull(consent);
+            Assert.Same(consent!.GameObject, first.Loop.Engine.Ui.TopModal?.GameObject);
+            first.Loop.Main(() => consent.ClickAllow());
+            first.Loop.Frames(30);
 
             first.Loop.Main(() => Panel!.GameObject.FindChild("Battle Now")!.GetComponent<Button>()!.SimulateClick());
             await first.Until(() => first.Loop.Engine.Scenes.ActiveScene?.Name == SceneSwitcher.gamePlay);

@@ -92,6 +92,8 @@ public sealed class JourneyTests : IAsyncLifetime
     private void FirstSkirmish()
     {
         AssertRecordsMatchTheServer();
+        // A first start asks about privacy above the welcome panel.
+        AnswerConsent(A, "Allow");
         var panel = Opened<FTUEMainMenuPanel>(A);
         A.Tap(A.Button(panel.GameObject, "Battle Now"));
         Pump(() => A.Scene == SceneSwitcher.gamePlay && A.Controller is { IsLoaded: true }, "A on the match screen");
@@ -99,10 +101,10 @@ public sealed class JourneyTests : IAsyncLifetime
         Assert.Equal(A.Uid, _onServer.Match(matchId).Player1Id);
         Assert.Equal("", _onServer.Match(matchId).Player2Id ?? "");
 
+        AnswerConsent(B, "Deny");
         var declined = Opened<FTUEMainMenuPanel>(B);
         B.Tap(B.Button(declined.GameObject, "Later"));
         Closed<FTUEMainMenuPanel>(B);
-        AnswerConsent(B, "Deny");
         OpenFromMainMenu(B, MainMenuScene.SceneButtons[0].Caption, SceneSwitcher.battleLobby);
         B.Tap(B.Button(B.Find<BattleLobbyManagerUI>()!.GameObject, "New Battle"));
         var setup = Opened<MatchSettingsDialog>(B);
@@ -111,10 +113,7 @@ public sealed class JourneyTests : IAsyncLifetime
             && A.Controller is { IsAtCurrentState: true } && A.Controller.SubscribedMatchData?.Player2Id == B.Uid, "both on the match screen");
 
         Assert.Equal(matchId, B.Run.Read(() => B.Run.App.CurrentMatchId));
-        // The main menu's privacy question, under the panel until then, followed A onto the match screen, where the
-        // waiting popup covered it until B came.
         Closed<Qrn.Client.UI.Popups.FindingOpponentPopup>(A);
-        AnswerConsent(A, "Allow");
         Assert.Equal((A.Uid, B.Uid), (_onServer.Match(matchId).Player1Id, _onServer.Match(matchId).Player2Id));
         Assert.True(A.Controller!.iAmPlayer1);
         Assert.False(B.Controller!.iAmPlayer1);

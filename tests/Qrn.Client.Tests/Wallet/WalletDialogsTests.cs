@@ -129,8 +129,8 @@ public sealed class WalletDialogsTests : IDisposable
         Assert.NotNull(webView);
         Assert.NotNull(confirmation);
         Assert.True(webView!.GameObject.SiblingIndex > confirmation!.GameObject.SiblingIndex, "the checkout page is on top");
-        // On top as drawn and as pressed: the topmost modal layer draws over the rest of the canvas and takes the pointer.
-        Assert.Same(webView.GetComponent<ModalLayer>(), _loop.Engine.Ui.TopModal);
+        // Drawn on top and the one taking the pointer, although the confirmation is a modal popup too.
+        Assert.True(_loop.Engine.Ui.TopModal?.GameObject == webView.GameObject, "the checkout page is the top modal layer");
         Assert.Equal("Add $5.00 to your account?", confirmation.Prompt);
         Assert.Equal(MoneyText.PaymentMethodDescription, confirmation.PaymentMethodText);
         Assert.Equal([("token", "id-token")], _payments.Cookies);

@@ -130,10 +130,12 @@ public sealed class OfferwallHandler(OfferwallServices services) : Singleton<Off
     /// attribution and raises the attribution signal.</summary>
     public void CheckConsentStatus()
     {
-        if (ReadConsent(Engine.Settings) == ConsentStatus.Unknown)
-            Services.OpenConsentDialog();
+        var unanswered = ReadConsent(Engine.Settings) == ConsentStatus.Unknown;
         Services.StartAttribution();
         Services.Readiness.Raise();
+        // Opened after the signal, so the question lies above whatever the signal opens.
+        if (unanswered)
+            Services.OpenConsentDialog();
     }
 
     /// <summary>No answer and a denial are both reported as an opt-out.</summary>

@@ -60,10 +60,12 @@ public static class MainMenuScene
         UiKit.Text(canvas, "Version", VersionLabel.Text(ApplicationVersion, environment), new Vector2(1f, 0f), new Vector2(-170, 24),
             new Vector2(320, 30), 18f, TextAlignment.Right, UiKit.MutedText);
         FadeNotification.Build(scene);
-        // The first-time flow subscribes before the offerwall handler raises attribution.
+        // Created in this order, the first start's questions stack with the privacy question on top, then the
+        // welcome panel, then the tournament prompt: the first-time flow subscribes before the offerwall handler
+        // raises attribution, and the handler asks its question last.
+        scene.CreateObject("CanAffordTournamentMonitor").AddComponent<Tournaments.View.CanAffordTournamentMonitorComponent>();
         scene.CreateObject("FTUEManager").AddComponent<FTUEManager>();
         OfferwallHandler.AddTo(scene);
-        scene.CreateObject("CanAffordTournamentMonitor").AddComponent<Tournaments.View.CanAffordTournamentMonitorComponent>();
     }
 
     /// <summary>The client's version as its assembly states it (major.minor.build).</summary>

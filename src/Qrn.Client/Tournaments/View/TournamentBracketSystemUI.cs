@@ -57,7 +57,7 @@ public sealed class TournamentBracketSystemUI : DialogBase, IBracketView
         var rootRect = root.GetComponent<RectTransform>() ?? root.AddComponent<RectTransform>();
         rootRect.Stretch();
         var group = root.AddComponent<CanvasGroup>();
-        root.AddComponent<Image>().Color = new Color(14, 17, 26, 255);
+        root.AddComponent<ModalLayer>().Color = new Color(14, 17, 26, 255);
         var dialog = root.AddComponent<TournamentBracketSystemUI>();
         dialog._dialogGroup = group;
 
@@ -77,7 +77,8 @@ public sealed class TournamentBracketSystemUI : DialogBase, IBracketView
         dialog._progressionRoot = progression.GameObject;
         dialog._flagRoundLabel = UiKit.Text(root, "Flag Round", "", new Vector2(1f, 1f), new Vector2(-90, -158), new Vector2(140, 52), 34f, color: UiKit.Accent);
 
-        var viewport = root.CreateRect("Bracket", new Vector2(0.5f, 0f), new Vector2(0, 344), new Vector2(1240, 440));
+        // The bracket starts below the round markers: overlapping them, its shade and its connectors covered their lower half.
+        var viewport = root.CreateRect("Bracket", new Vector2(0.5f, 0f), new Vector2(0, 327), new Vector2(1240, 406));
         viewport.Add<Image>().Color = new Color(0, 0, 0, 60);
         dialog._bracketCanvasGroup = viewport.Add<CanvasGroup>();
         var content = viewport.GameObject.CreateRect("Root");
@@ -85,7 +86,7 @@ public sealed class TournamentBracketSystemUI : DialogBase, IBracketView
         content.AnchorMax = new Vector2(0f, 1f);
         content.Pivot = new Vector2(0f, 1f);
         content.AnchoredPosition = Vector2.Zero;
-        content.SizeDelta = new Vector2(1240, 440);
+        content.SizeDelta = new Vector2(1240, 406);
         dialog._root = content;
         var scroll = viewport.GameObject.AddComponent<ScrollList>();
         scroll.Content = content;

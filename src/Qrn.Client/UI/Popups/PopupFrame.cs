@@ -25,6 +25,10 @@ internal sealed record PopupFrame(CanvasGroup CanvasGroup, RectTransform Body, L
         title.FontSizeMin = 22f;
         title.FontSizeMax = 32f;
         var message = UiKit.Text(bodyObject, "Message", "", UiKit.Center, new Vector2(0, 10), new Vector2(bodySize.X - 60, bodySize.Y - 190), 24f);
+        // A message of many lines (the cash-region notice has six) shrinks to stay clear of the buttons below it.
+        message.AutoSize = true;
+        message.FontSizeMin = 16f;
+        message.FontSizeMax = 24f;
         return new PopupFrame(group, body.RectTransform, title, message);
     }
 }

@@ -27,7 +27,8 @@ public abstract class SlideInDialog : DialogBase
         var rootRect = root.GetComponent<RectTransform>() ?? root.AddComponent<RectTransform>();
         rootRect.Stretch();
         var group = root.AddComponent<CanvasGroup>();
-        root.AddComponent<Image>().Color = UiKit.Backdrop;
+        // A modal layer, so a popup opened before it stays beneath it, whatever their order in the canvas.
+        root.AddComponent<ModalLayer>().Color = UiKit.Backdrop;
         var sheet = UiKit.Fill(root, "Sheet");
         var slide = sheet.GameObject.AddComponent<SlideInTween>();
         slide._slideDirection = SlideInTween.Direction.Up;

@@ -30,7 +30,7 @@ public sealed class WebViewDialog : DialogBase
     {
         var rootRect = root.GetComponent<RectTransform>() ?? root.AddComponent<RectTransform>();
         rootRect.Stretch();
-        // A modal layer of its own: opened over the transfer's confirmation, the page is what the player sees and presses.
+        // A modal layer, so a popup opened before it stays beneath it, whatever their order in the canvas.
         root.AddComponent<ModalLayer>().Color = UiKit.Backdrop;
         var area = root.CreateRect("Web View", UiKit.Center, Vector2.Zero, PageSize);
         var dialog = root.AddComponent<WebViewDialog>();

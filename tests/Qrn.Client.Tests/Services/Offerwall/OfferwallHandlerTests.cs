@@ -79,8 +79,9 @@ public sealed class OfferwallHandlerTests
     {
         var handler = Start(stored);
 
-        // The dialog (when needed) opens, and attribution starts and is announced in the same step, before any answer.
-        Assert.Equal(dialog ? ["consent dialog", "attribution", "ready"] : ["attribution", "ready"], _steps);
+        // Attribution starts and is announced, and the dialog (when needed) opens in the same step, before any
+        // answer: last, so it lies above what the announcement opens.
+        Assert.Equal(dialog ? ["attribution", "ready", "consent dialog"] : ["attribution", "ready"], _steps);
         Assert.True(_readiness.IsRaised);
 
         handler.RequestContentForPlacement(handler.PlacementMainMenu);
