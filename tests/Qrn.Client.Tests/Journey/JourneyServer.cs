@@ -1,6 +1,7 @@
 using Microsoft.Extensions.DependencyInjection;
 using Qrn.Server.Auth;
 using Qrn.Server.Documents;
+using Qrn.Server.Game.Admin;
 using Qrn.Server.Game.Tournaments;
 using Qrn.Server.Hosting;
 using Qrn.Shared.Records;
@@ -9,7 +10,7 @@ using Qrn.Shared.Rules;
 namespace Qrn.Client.Tests.Journey;
 
 /// <summary>What the journey's local server holds, read straight from its store, and its operator's commands.</summary>
-internal sealed class JourneyServer(LocalServer server)
+internal sealed class JourneyServer(LocalServer server, string dataFolder)
 {
     public AccountInfo? Account(string uid) => server.Services.GetRequiredService<AuthService>().Describe(uid);
 
@@ -58,17 +59,15 @@ internal sealed class JourneyServer(LocalServer server)
     /// <summary>A one-round open pool on the desert, made with the server's own admin command as its operator would.</summary>
     public string CreateOpenPool(string name, long fee, long[] prizes)
     {
-        var key = File.ReadAllText(server.AdminKeyPath).Trim();
-        var body = System.Text.Json.JsonSerializer.Serialize(new { name, rounds = 1, speed = 1, fee, crystalPrizes = prizes, maps = new[] { (int)MapType.Desert } });
-        using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(server.Address, "/admin/v1/create-tournament"))
+        var body = new System.Text.Json.Nodes.JsonObject
         {
-            Content = new StringContent(body, System.Text.Encoding.UTF8, "application/json"),
+            ["name"] = name, ["rounds"] = 1, ["speed"] = 1, ["fee"] = fee,
+            ["crystalPrizes"] = new System.Text.Json.Nodes.JsonArray([.. prizes.Select(p => System.Text.Json.Nodes.JsonValue.Create(p))]),
+            ["maps"] = new System.Text.Json.Nodes.JsonArray((int)MapType.Desert),
         };
-        request.Headers.Add("X-Qrn-Admin-Key", key);
-        using var client = new HttpClient();
-        using var response = client.Send(request);
-        var reply = response.Content.ReadAsStringAsync().GetAwaiter().GetResult();
-        Assert.True(response.IsSuccessStatusCode, reply);
+        // Off the test thread, so its awaits never wait for this thread.
+        var (ok, reply) = Task.Run(() => AdminCommandLine.PostAsync(server.Address, dataFolder, "create-tournament", body)).GetAwaiter().GetResult();
+        Assert.True(ok, reply);
         return System.Text.RegularExpressions.Regex.Match(reply, @"Created tournament (\S+)\.").Groups[1].Value;
     }
 

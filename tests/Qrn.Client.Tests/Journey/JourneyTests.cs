@@ -47,8 +47,9 @@ public sealed class JourneyTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        _server = await LocalServer.StartAsync(new LocalServerOptions { Address = "http://127.0.0.1:0", DataFolder = Path.Combine(_folder.Path, "server") });
-        _onServer = new JourneyServer(_server);
+        var data = Path.Combine(_folder.Path, "server");
+        _server = await LocalServer.StartAsync(new LocalServerOptions { Address = "http://127.0.0.1:0", DataFolder = data });
+        _onServer = new JourneyServer(_server, data);
         _a = await JourneyClient.StartAsync("A", _server, Path.Combine(_folder.Path, "a"), _http, _before.Copy());
         _b = await JourneyClient.StartAsync("B", _server, Path.Combine(_folder.Path, "b"), _http, _before.Copy());
     }
