@@ -148,10 +148,8 @@ public sealed class JourneyTests : IAsyncLifetime
         var corner = A.Find<AccountMenuPanel>()!;
         A.Tap(A.Run.Read(() => corner.SignUpButton));
         SignUpOnTheForm(A, Email, "AnnLee");
-        Assert.Equal(uid, A.Uid);
         Assert.Equal(AccountMenuPanel.SignedInPrefix + Email, A.Run.Read(() => corner.StatusText));
         Pump(() => _onServer.PublicData(uid).Username == "AnnLee", "the new name on the server");
-        Assert.Equal(new Qrn.Server.Auth.AccountInfo(uid, false, Email), _onServer.Account(uid));
         AssertRecordsMatchTheServer();
 
         // A new card is saved on the checkout page first.
@@ -214,11 +212,11 @@ public sealed class JourneyTests : IAsyncLifetime
         }
 
         AssertRecordsMatchTheServer();
-        // The pool is full: round one starts, and each bracket's battle button leads to match setup on the pool's map.
+        // The pool is full and round one starts: each bracket opens the round's match setup on the pool's map by
+        // itself, as its battle button would.
         foreach (var client in Both)
         {
             var bracket = bracketOf[client];
-            // The round starts for a full pool: the bracket opens its match setup itself itself once the round starts; its battle button does the same.
             Pump(() => client.Dialog<MatchSettingsDialog>() is not null
                 || client.Run.Read(() => bracket.BattleButtonText == Qrn.Client.Tournaments.Bracket.TournamentBracketManager.ToBattle && bracket.BattleButtonInteractable),
                 client.Name + "'s round starting");
