@@ -27,6 +27,15 @@ public sealed class DocumentStore(Database database, TimeProvider clock)
     public DocumentSnapshot Get(DocumentPath path) =>
         database.Read(connection => Load(connection, null, path));
 
+    /// <summary>Whether every one of these documents exists, in one read.</summary>
+    public bool AllExist(IReadOnlyList<DocumentPath> paths) =>
+        database.Read(connection =>
+        {
+            var names = paths.Select((_, i) => "$p" + i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+            return Database.Scalar(connection, null, "SELECT count(*) FROM documents WHERE path IN (" + string.Join(",", names) + ")",
+                [.. paths.Select((p, i) => (names[i], (object?)p.Text))]) is long n && n == paths.Distinct().Count();
+        });
+
     public IReadOnlyList<DocumentSnapshot> Run(Query query) =>
         database.Read(connection => query.Apply(Candidates(connection, null, query, ReadScope.Any)));
 

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Microsoft.Data.Sqlite;
 
 namespace Qrn.Server.Storage;
@@ -11,7 +12,7 @@ public sealed class Database : IDisposable
     public const string FileName = "qrn.db";
 
     private readonly string _connectionString;
-    private readonly SemaphoreSlim _writer = new(1, 1);
+    private readonly GroupCommit _writer;
 
     public Database(string dataFolder)
     {
@@ -28,9 +29,12 @@ public sealed class Database : IDisposable
             Pooling = true,
             DefaultTimeout = 5,
         }.ToString();
-        using var connection = Open();
-        Execute(connection, null, "PRAGMA journal_mode=WAL;");
-        Schema.Apply(connection);
+        using (var connection = Open())
+        {
+            Execute(connection, null, "PRAGMA journal_mode=WAL;");
+            Schema.Apply(connection);
+        }
+        _writer = new GroupCommit(Open);
     }
 
     public string FilePath { get; }
@@ -43,30 +47,18 @@ public sealed class Database : IDisposable
     }
 
     /// <summary>
-    /// Runs <paramref name="work"/> in one write transaction and commits it. <paramref name="afterCommit"/>
-    /// runs while writers are still held off, so whatever it announces comes out in commit order.
+    /// Runs <paramref name="work"/> in a write transaction, after every write queued before it, and completes once that
+    /// transaction is committed and durable. Writes that queue up together may share one commit (see
+    /// <see cref="GroupCommit"/>); a write that throws is undone alone and its caller gets the error.
+    /// <paramref name="afterCommit"/> runs on the writer, after the commit and before any later write, so whatever
+    /// it announces comes out in commit order.
     /// </summary>
-    public async Task<T> WriteAsync<T>(Func<SqliteConnection, SqliteTransaction, T> work,
-        Action<T>? afterCommit = null, CancellationToken ct = default)
-    {
-        await _writer.WaitAsync(ct).ConfigureAwait(false);
-        try
-        {
-            using var connection = Open();
-            T result;
-            using (var transaction = connection.BeginTransaction(deferred: false))
-            {
-                result = work(connection, transaction);
-                transaction.Commit();
-            }
-            afterCommit?.Invoke(result);
-            return result;
-        }
-        finally
-        {
-            _writer.Release();
-        }
-    }
+    public Task<T> WriteAsync<T>(Func<SqliteConnection, SqliteTransaction, T> work,
+        Action<T>? afterCommit = null, CancellationToken ct = default) =>
+        _writer.Enqueue(work, afterCommit, ct);
+
+    /// <summary>Transactions committed so far, and how many of them held more than one write.</summary>
+    public (long Commits, long Shared) CommitCounts => (_writer.Commits, _writer.SharedCommits);
 
     public static int Execute(SqliteConnection connection, SqliteTransaction? transaction, string sql,
         params (string Name, object? Value)[] parameters)
@@ -100,9 +92,17 @@ public sealed class Database : IDisposable
     {
         var connection = new SqliteConnection(_connectionString);
         connection.Open();
-        Execute(connection, null, "PRAGMA synchronous=FULL; PRAGMA foreign_keys=ON; PRAGMA busy_timeout=5000;");
+        // A pooled connection keeps its settings, so only a new one runs them (every read opens one).
+        if (!Configured.TryGetValue(connection.Handle!, out _))
+        {
+            Execute(connection, null, "PRAGMA synchronous=FULL; PRAGMA foreign_keys=ON; PRAGMA busy_timeout=5000;");
+            Configured.AddOrUpdate(connection.Handle!, ConfiguredMark);
+        }
         return connection;
     }
+
+    private static readonly ConditionalWeakTable<object, object> Configured = new();
+    private static readonly object ConfiguredMark = new();
 
     /// <summary>Closes this file's pooled connections, so the file can be moved or deleted.</summary>
     public void Dispose()
