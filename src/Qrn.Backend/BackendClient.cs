@@ -50,6 +50,10 @@ public sealed class BackendClient : IBackend, IAsyncDisposable
 
     public IBackendStatus Status { get; }
 
+    /// <summary>Reopens a lost live connection now instead of after its back-off, e.g. once a new server answers
+    /// at the address; listeners are registered again as after any loss.</summary>
+    public void ReconnectNow() => _connection.RetryNow();
+
     /// <summary>Completes when the crash reports kept by earlier runs have been sent, or kept again for later.</summary>
     public Task PendingCrashReportsSent { get; private set; } = Task.CompletedTask;
 

@@ -29,6 +29,7 @@ internal sealed class ListenerConnection : IAsyncDisposable
     private readonly object _gate = new();
     private readonly Dictionary<long, IWireListener> _listeners = [];
     private readonly SemaphoreSlim _wake = new(0);
+    private readonly SemaphoreSlim _retryNow = new(0);
     private readonly CancellationTokenSource _shutdown = new();
     private readonly Uri _endpoint;
     private readonly Func<bool, CancellationToken, Task<string?>> _getToken;
@@ -121,6 +122,18 @@ internal sealed class ListenerConnection : IAsyncDisposable
         }
 
         Wake();
+    }
+
+    /// <summary>Cuts the back-off short after a loss: the server is known to answer again.</summary>
+    public void RetryNow()
+    {
+        lock (_retryNow)
+        {
+            if (_retryNow.CurrentCount == 0)
+            {
+                _retryNow.Release();
+            }
+        }
     }
 
     private void EnsureRunning()
@@ -234,7 +247,10 @@ internal sealed class ListenerConnection : IAsyncDisposable
             SetState(ConnectionState.Lost);
             try
             {
-                await Task.Delay(delay, shutdown).ConfigureAwait(false);
+                if (await _retryNow.WaitAsync(delay, shutdown).ConfigureAwait(false))
+                {
+                    continue;
+                }
             }
             catch (OperationCanceledException)
             {

@@ -90,6 +90,7 @@ public sealed partial class GameManager
             return false;
         View?.ShowSelection(null, TapOutcome.Deselected);
         View?.SetEndTurnInteractable(false);
+        Profile.Consent.PushNotificationPermissionUI.PromptAfterEndedTurn(Engine);
         return true;
     }
 

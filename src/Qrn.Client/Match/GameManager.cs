@@ -23,6 +23,9 @@ public sealed partial class GameManager : Component, IPlaybackController
     public const string LoadingText = "LOADING MATCH";
     public static readonly TimeSpan MinimumLoadingTime = TimeSpan.FromSeconds(2);
 
+    /// <summary>How long the board shows the match's last blow, once it has played, before the end popup covers it.</summary>
+    public static readonly TimeSpan EndPopupDelay = TimeSpan.FromSeconds(1.2);
+
     public const string LoadFailedMessage = "This match could not be loaded.\r\n\r\nYou will be redirected to the Lobby";
     public const string SubmitFailedMessage =
         "There was an issue while attempting to\r\nsubmit your action\r\n\r\nYou will be redirected to the Lobby";
@@ -34,6 +37,10 @@ public sealed partial class GameManager : Component, IPlaybackController
     private MatchInput? _input;
     private string? _opponentUsername;
     private bool _leaving;
+    private bool _endDialogWaiting;
+
+    // The replay offer of the entry view, held back while "LOADING MATCH" still covers the screen.
+    private bool? _offerAfterLoading;
     private MatchScreenServices? _services;
 
     public static GameManager? Instance => _instance is { IsDestroyed: false } ? _instance : null;
@@ -136,7 +143,13 @@ public sealed partial class GameManager : Component, IPlaybackController
         _subscriptions.Add(Engine.Bus.Subscribe<MakeChoiceFailureEvent>(this, OnMakeChoiceFailure));
         IsLoaded = true;
         await Engine.Waits.WaitUntil(() => !IsAlive() || Engine.Time.RealtimeSinceStartup - loadStart >= MinimumLoadingTime.TotalSeconds);
-        UIManager.Instance?.CloseDialog<FindingOpponentPopup>();
+        if (UIManager.Instance?.GetDialog<FindingOpponentPopup>() is not null)
+            UIManager.Instance.CloseDialog<FindingOpponentPopup>();
+        if (_offerAfterLoading is { } isMyActions && IsAlive())
+        {
+            _offerAfterLoading = null;
+            OpenPlaybackDialogue(true, isMyActions);
+        }
     }
 
     private bool IsAlive() => !IsDestroyed;
@@ -222,7 +235,14 @@ public sealed partial class GameManager : Component, IPlaybackController
         {
             Engine.Log.Info("Calling LoadState after SetupStateProvider");
             LoadState(entry.Target);
-            if (entry.OfferReplay)
+            if (entry.OfferReplay && UIManager.Instance?.GetDialog<FindingOpponentPopup>() is not null)
+            {
+                // The offer opens once the loading popup has gone, not under it; the board waits for it meanwhile.
+                _offerAfterLoading = entry.IsMyActions;
+                if (_input is not null)
+                    _input.IsReplayOpen = true;
+            }
+            else if (entry.OfferReplay)
                 OpenPlaybackDialogue(true, entry.IsMyActions);
             else if (entry.ShowEndDialog && !isShowingEndDialog)
                 ShowEndDialog(entry.WeWon);
@@ -244,20 +264,28 @@ public sealed partial class GameManager : Component, IPlaybackController
         View?.ShowState(state, iAmPlayer1, _opponentUsername, state.IsMyTurn(userId));
     }
 
+    /// <summary>The result that ended the match has played out (live, or in the replay controls): the end popup
+    /// follows once the board has shown it a moment.</summary>
     private void OnResultPlayed(GameState state)
     {
         View?.UpdateFogAndOwners(state);
-        if (_playback is { QueuedCount: 0 } && state.IsGameOver && !isShowingEndDialog && View is { IsPlaybackDialogOpen: true })
-        {
-            View.ClosePlaybackDialog();
-            ShowEndDialog(WeWon());
-        }
+        if (_playback is { QueuedCount: 0 } && state.IsGameOver && !isShowingEndDialog && !_endDialogWaiting)
+            _ = ShowEndDialogAfterTheLastBlow(WeWon(state));
     }
 
-    /// <summary>The rules write the winner into the root's record; the document's copy may lag behind it.</summary>
-    private bool WeWon() =>
+    private async Task ShowEndDialogAfterTheLastBlow(bool weWon)
+    {
+        _endDialogWaiting = true;
+        await Engine.Waits.Delay(EndPopupDelay);
+        _endDialogWaiting = false;
+        if (!IsDestroyed)
+            ShowEndDialog(weWon);
+    }
+
+    /// <summary>The rules write the winner into the state's record; the document's copy may lag behind it.</summary>
+    private bool WeWon(GameState? state = null) =>
         UserId is { Length: > 0 } userId
-        && string.Equals(InitialState?.CurrentMatchData.WinningPlayerId, userId, StringComparison.Ordinal);
+        && string.Equals((state ?? InitialState)?.CurrentMatchData.WinningPlayerId, userId, StringComparison.Ordinal);
 
     public void OnCommandReceived(GameStateAction action) => _playback?.OnCommandReceived(action);
 
@@ -277,7 +305,11 @@ public sealed partial class GameManager : Component, IPlaybackController
     private async Task RefreshOpponentBanner(MatchData data)
     {
         await RefreshOpponentName(data);
-        if (!IsDestroyed && GetGameState() is { } shown)
+        if (IsDestroyed || GetGameState() is not { } shown)
+            return;
+        if (shown.IsGameOver)
+            View?.ShowMatchOver(_opponentUsername, WeWon(shown));
+        else
             View?.SetOpponent(_opponentUsername, shown.IsMyTurn(UserId ?? ""));
     }
 

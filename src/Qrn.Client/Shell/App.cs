@@ -3,6 +3,7 @@ using Qrn.Backend.Auth;
 using Qrn.Backend.Database;
 using Qrn.Client.Services.Auth;
 using Qrn.Client.Services.Environments;
+using Qrn.Client.Services.Events;
 using Qrn.Client.Services.Users;
 using Qrn.Engine.Objects;
 
@@ -34,6 +35,9 @@ public sealed class App(AppDependencies dependencies) : Component
     public IDocumentDatabase BackendDatabase { get; set; } = null!;
     public AuthManager? AuthManager { get; set; }
     public UserManager? UserManager { get; set; }
+
+    /// <summary>The run's once-only attribution signal: the offerwall handler raises it, the first-time flow waits on it.</summary>
+    public AttributionReadiness? AttributionReadiness { get; set; }
 
     /// <summary>The dependency check begun at creation; it only logs or sets the crash-report flag.</summary>
     public Task DependencyCheck { get; private set; } = Task.CompletedTask;

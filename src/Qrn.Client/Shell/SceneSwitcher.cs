@@ -1,4 +1,6 @@
 using Qrn.Client.Shell.Audio;
+using Qrn.Client.UI.Dialogs;
+using Qrn.Client.UI.Popups;
 using Qrn.Engine.Scenes;
 
 namespace Qrn.Client.Shell;
@@ -124,6 +126,14 @@ public static class SceneSwitcher
     {
         RequestMenuMusic();
         SwitchToScene(tournaments, false, LoadSceneMode.Single);
+    }
+
+    /// <summary>A screen that cannot load a match closes the waiting popup that may have followed the player from
+    /// match setup; when none did, there is nothing to close, and that is no error.</summary>
+    public static void CloseWaitingPopup()
+    {
+        if (UIManager.Instance is { } manager && manager.GetDialog<FindingOpponentPopup>() is not null)
+            manager.CloseDialog<FindingOpponentPopup>();
     }
 
     private static void RequestMenuMusic() => _ = AudioManager.Instance?.PlayMusic(AudioManager.MUSIC_MAIN_MENU);

@@ -13,7 +13,10 @@ public sealed class ScreenInfo
     public int Height => _window?.Height ?? Ui.Canvas.LogicalHeight;
 
     /// <summary>In window pixels, y measured from the bottom as the layout's anchors are.</summary>
-    public RectF SafeArea => new(0, 0, Width, Height);
+    public RectF SafeArea => SafeAreaOverride ?? new(0, 0, Width, Height);
+
+    /// <summary>A safe area smaller than the window (a display with a notch, or a test); null means the whole window.</summary>
+    public RectF? SafeAreaOverride { get; set; }
 
     public bool IsLandscape => Width >= Height;
 }

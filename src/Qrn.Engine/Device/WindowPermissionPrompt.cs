@@ -48,7 +48,7 @@ public sealed class WindowPermissionPrompt : IPermissionPrompt
         body.CornerRadius = 16f;
 
         var text = panel.GameObject.CreateRect("Question", new Vector2(0.5f, 1f), new Vector2(0, -80), new Vector2(580, 110)).Add<Label>();
-        text.Text = "QRN asks for a permission:\n" + permission;
+        text.Text = Question(permission);
         text.FontSize = 24f;
         text.Color = Ink;
         text.Alignment = TextAlignment.Center;
@@ -59,6 +59,13 @@ public sealed class WindowPermissionPrompt : IPermissionPrompt
         AddButton(panel, DenyCaption, 0, DenyFill, () => Answer(PermissionAnswer.Denied));
         AddButton(panel, DontAskCaption, 200, DenyFill, () => Answer(PermissionAnswer.DeniedDontAskAgain));
     }
+
+    /// <summary>The question the prompt asks: in words for the permissions the game uses, by name for any other.</summary>
+    public static string Question(string permission) => permission switch
+    {
+        "android.permission.POST_NOTIFICATIONS" => "Allow QRN to send you notifications?",
+        _ => "QRN asks for a permission:\n" + permission,
+    };
 
     private static void AddButton(RectTransform panel, string caption, float x, Color fill, Action clicked)
     {

@@ -9,11 +9,16 @@ namespace Qrn.Engine.Ui;
 /// Draws the canvases and routes pointer and keyboard input to UI. The pointer goes to the topmost element under
 /// it (the last drawn); the press goes to the nearest object at or above that element with pointer handlers,
 /// drags to the nearest drag handler, the wheel to the nearest scroll handler, keys to the focused field.
+/// The topmost <see cref="ModalLayer"/> is drawn last in its canvas over its dimmer, and while it is up nothing
+/// drawn below it takes the pointer or the keyboard.
 /// </summary>
 public sealed class UiSystem
 {
     private readonly List<Canvas> _canvases = new();
     private readonly List<IPointerHandler> _handlers = new();
+    private readonly List<ModalLayer> _modals = new();
+    private readonly List<int> _pathA = new();
+    private readonly List<int> _pathB = new();
     private readonly Engine _engine;
     private bool _orderDirty;
     private GameObject? _pressObject;
@@ -45,6 +50,76 @@ public sealed class UiSystem
 
     internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
 
+    internal void Register(ModalLayer modal) => _modals.Add(modal);
+
+    internal void Unregister(ModalLayer modal) => _modals.Remove(modal);
+
+    /// <summary>The modal layer on top (the last one drawn), or null when none is up.</summary>
+    public ModalLayer? TopModal
+    {
+        get
+        {
+            SortCanvases();
+            return FindTopModal(out _);
+        }
+    }
+
+    private ModalLayer? FindTopModal(out int canvasIndex)
+    {
+        canvasIndex = -1;
+        ModalLayer? top = null;
+        for (var i = 0; i < _modals.Count; i++)
+        {
+            var modal = _modals[i];
+            if (!modal.IsUp)
+                continue;
+            var index = CanvasIndexOf(modal.GameObject);
+            if (index < 0 || !_canvases[index].IsActiveAndEnabled)
+                continue;
+            if (top is null || index > canvasIndex || (index == canvasIndex && DrawsAfter(modal.GameObject, top.GameObject)))
+            {
+                top = modal;
+                canvasIndex = index;
+            }
+        }
+        return top;
+    }
+
+    private int CanvasIndexOf(GameObject node)
+    {
+        var root = node;
+        while (root.Parent is not null)
+            root = root.Parent;
+        var canvas = root.GetComponent<Canvas>();
+        return canvas is null ? -1 : _canvases.IndexOf(canvas);
+    }
+
+    // Within one canvas: parents draw before children, children in sibling order.
+    private bool DrawsAfter(GameObject a, GameObject b)
+    {
+        SiblingPath(a, _pathA);
+        SiblingPath(b, _pathB);
+        var shared = Math.Min(_pathA.Count, _pathB.Count);
+        for (var i = 0; i < shared; i++)
+        {
+            if (_pathA[i] != _pathB[i])
+                return _pathA[i] > _pathB[i];
+        }
+        return _pathA.Count > _pathB.Count;
+    }
+
+    private static void SiblingPath(GameObject node, List<int> path)
+    {
+        path.Clear();
+        for (var at = node; at.Parent is not null; at = at.Parent)
+            path.Add(at.SiblingIndex);
+        path.Reverse();
+    }
+
+    /// <summary>Whether what a node shows lies above the top modal layer: inside it, or on a higher canvas.</summary>
+    private bool IsAboveModal(GameObject node, ModalLayer top, int topCanvas) =>
+        IsUnder(node, top.GameObject) || CanvasIndexOf(node) > topCanvas;
+
     public void SetFocus(IFocusable? focusable)
     {
         if (ReferenceEquals(focusable, _focused))
@@ -71,17 +146,37 @@ public sealed class UiSystem
         _orderDirty = true;
         SortCanvases();
         var canvasToWindow = CanvasToWindow;
+        var top = FindTopModal(out var topCanvas);
         for (var i = 0; i < _canvases.Count; i++)
         {
             var canvas = _canvases[i];
-            if (canvas.IsActiveAndEnabled)
-                DrawNode(canvas.GameObject, 1f, renderer, fonts, canvasToWindow);
+            if (!canvas.IsActiveAndEnabled)
+                continue;
+            DrawNode(canvas.GameObject, 1f, renderer, fonts, canvasToWindow, i == topCanvas ? top?.GameObject : null);
+            if (i == topCanvas && top is not null)
+                DrawModal(top, renderer, fonts, canvasToWindow);
         }
     }
 
-    private static void DrawNode(GameObject node, float alpha, IRenderer renderer, IFontMetrics fonts, in Matrix3x2 canvasToWindow)
+    /// <summary>The dimmer over the whole window, then the layer with the alpha its parents give it.</summary>
+    private void DrawModal(ModalLayer modal, IRenderer renderer, IFontMetrics fonts, in Matrix3x2 canvasToWindow)
     {
-        if (!node.ActiveSelf || node.IsDestroyed)
+        var inherited = 1f;
+        for (var node = modal.GameObject.Parent; node is not null; node = node.Parent)
+        {
+            if (node.GetComponent<CanvasGroup>() is { Enabled: true } group)
+                inherited *= group.Alpha;
+        }
+        var own = modal.GameObject.GetComponent<CanvasGroup>() is { Enabled: true } ownGroup ? ownGroup.Alpha : 1f;
+        var dimmer = modal.DimmerColor(inherited * own);
+        if (dimmer.A > 0)
+            renderer.FillRect(new RectF(0, 0, _engine.Screen.Width, _engine.Screen.Height), dimmer);
+        DrawNode(modal.GameObject, inherited, renderer, fonts, canvasToWindow, null);
+    }
+
+    private static void DrawNode(GameObject node, float alpha, IRenderer renderer, IFontMetrics fonts, in Matrix3x2 canvasToWindow, GameObject? skip)
+    {
+        if (!node.ActiveSelf || node.IsDestroyed || ReferenceEquals(node, skip))
             return;
         var components = node.Components;
         RectTransform? rect = null;
@@ -118,7 +213,7 @@ public sealed class UiSystem
             renderer.PushClip(new UiDrawContext(renderer, fonts, alpha, size, toWindow).WindowBounds(new RectF(0, 0, size.X, size.Y)));
         var children = node.Children;
         for (var i = 0; i < children.Count; i++)
-            DrawNode(children[i], alpha, renderer, fonts, canvasToWindow);
+            DrawNode(children[i], alpha, renderer, fonts, canvasToWindow, skip);
         if (masked)
             renderer.PopClip();
     }
@@ -128,11 +223,15 @@ public sealed class UiSystem
     {
         SortCanvases();
         var canvasToWindow = CanvasToWindow;
+        var top = FindTopModal(out var topCanvas);
         for (var i = _canvases.Count - 1; i >= 0; i--)
         {
             var canvas = _canvases[i];
             if (!canvas.IsActiveAndEnabled)
                 continue;
+            // Below the top modal layer nothing takes the pointer: a tap beside its content lands on its dimmer.
+            if (i == topCanvas && top is not null)
+                return RaycastNode(top.GameObject, windowPoint, canvasToWindow) ?? top;
             var hit = RaycastNode(canvas.GameObject, windowPoint, canvasToWindow);
             if (hit is not null)
                 return hit;
@@ -292,6 +391,9 @@ public sealed class UiSystem
         }
         if (_focused is Component focused && (!focused.IsAlive() || !focused.IsActiveAndEnabled))
             SetFocus(null);
+        // A field below the top modal layer keeps its focus for when the layer closes, but types nothing meanwhile.
+        if (_focused is Component field && FindTopModal(out var topCanvas) is { } top && !IsAboveModal(field.GameObject, top, topCanvas))
+            return;
         _focused?.OnKeyboard(input);
     }
 

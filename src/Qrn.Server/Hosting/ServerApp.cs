@@ -95,7 +95,8 @@ internal static class ServerApp
         app.Services.GetRequiredService<Database>();
         app.Services.GetRequiredService<ListenerHub>();
 
-        app.MapGet("/backend/v1/status", () => Results.Json(new { status = "available" }));
+        var dataFolderId = DataFolderId.Of(options.DataFolder);
+        app.MapGet("/backend/v1/status", () => Results.Json(new { status = "available", dataFolder = dataFolderId }));
         AuthEndpoints.Map(app);
         DocumentEndpoints.Map(app);
         ListenEndpoint.Map(app);

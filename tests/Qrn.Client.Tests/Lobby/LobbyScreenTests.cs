@@ -248,12 +248,15 @@ public sealed class LobbyScreenTests : IDisposable
     }
 
     [Fact]
-    public void The_how_to_play_button_tells_the_player_the_guide_is_not_here_yet()
+    public void The_how_to_play_button_opens_the_guide_on_its_first_page()
     {
         var ui = LoadLobby();
 
         _loop.Main(ui.OnTutorialButtonPressed);
 
-        Assert.Equal(BattleLobbyManagerUI.HowToPlayTitle, UIManager.Instance!.GetDialog<MessagePopup>()?.Title);
+        var guide = UIManager.Instance!.GetDialog<Qrn.Client.FirstRun.View.FTUENavigationManager>();
+        Assert.NotNull(guide);
+        Assert.Equal(0, guide.currentScreenIndex);
+        Assert.Null(UIManager.Instance.GetDialog<MessagePopup>());
     }
 }

@@ -21,42 +21,27 @@ public sealed class TwoPlayerLobbyOverLoopbackTests : IAsyncLifetime
 {
     private readonly GameLoop _loop = new();
     private readonly SocketsHttpHandler _http = new();
-    private readonly TempFolder _secondProfile = new();
-    private LoopbackBackend? _loopback;
-    private BackendClient? _secondBackend;
+    private TwoBackends? _backends;
     private Player? _first;
     private Player? _second;
 
     public async Task InitializeAsync()
     {
-        _loopback = await LoopbackBackend.StartAsync(_loop);
-        _secondBackend = await BackendClient.StartAsync(new BackendOptions
-        {
-            BaseAddress = _loopback.Server.Address,
-            ProfileFolder = _secondProfile.Path,
-            CallbackContext = _loop.Engine.MainThread,
-        });
-        var environment = new EnvironmentProd(new EnvironmentSettings { ServiceUrl = _loopback.Server.Address.AbsoluteUri.TrimEnd('/') });
-        _first = new Player(_loop, _loopback.Backend, environment, _http);
-        _second = new Player(_loop, _secondBackend, environment, _http);
+        _backends = await TwoBackends.StartAsync(_loop);
+        _first = new Player(_loop, _backends.First, _backends.Environment, _http);
+        _second = new Player(_loop, _backends.Second, _backends.Environment, _http);
     }
 
     public async Task DisposeAsync()
     {
         _first?.Dispose();
         _second?.Dispose();
-        if (_secondBackend is not null)
+        if (_backends is not null)
         {
-            await _secondBackend.DisposeAsync();
-        }
-
-        if (_loopback is not null)
-        {
-            await _loopback.DisposeAsync();
+            await _backends.DisposeAsync();
         }
 
         _http.Dispose();
-        _secondProfile.Dispose();
     }
 
     /// <summary>One signed-in client: its service calls, its match setup and its lobby lists.</summary>
@@ -145,20 +130,13 @@ public sealed class TwoPlayerLobbyOverLoopbackTests : IAsyncLifetime
         first.OpenLobby();
         _loop.RunWithRealIoUntil(() => first.Skirmishes is not null);
 
+        // A player has one skirmish waiting at a time: each of the first player's waits until the second is paired into it.
         foreach (var map in AllMaps)
         {
             first.SetUpSkirmish(new MatchChoice((int)map, FactionType.Versai, EntityType.Wizard));
-        }
-
-        _loop.RunWithRealIoUntil(() => first.Skirmishes!.All.Count() == AllMaps.Length);
-        Assert.All(first.Skirmishes!.All, row => Assert.Equal("", row.Match!.Player2Id));
-
-        foreach (var _ in AllMaps)
-        {
+            _loop.RunWithRealIoUntil(() => first.Skirmishes!.All.Count(row => row.Match!.Player2Id == "") == 1);
             second.SetUpSkirmish(new MatchChoice((int)MapType.Desert, FactionType.Orc, EntityType.Thrall));
         }
-
-        // The second player is paired into the first player's open matches, oldest first.
         Assert.Equal(first.Entered, second.Entered);
         second.OpenLobby();
         _loop.RunWithRealIoUntil(() => second.Skirmishes?.All.Count() == AllMaps.Length

@@ -42,6 +42,8 @@ public sealed class ClientScenesTests : IDisposable
         _loop.Main(() => ButtonIn(PlaceholderScene.BackCaption).SimulateClick());
         _loop.Frame();
         Assert.Equal(SceneSwitcher.mainMenu, _loop.Engine.Scenes.ActiveScene?.Name);
+        // No waiting popup followed the player here: there was nothing to close, which is no error.
+        Assert.DoesNotContain(_loop.Log.Entries, e => e.Level == Qrn.Engine.Core.LogLevel.Error);
     }
 
     [Theory]

@@ -42,6 +42,23 @@ public sealed class HostingTests
 
     private const int WebSocketCloseStatusEndpointUnavailable = 1001;
 
+    [Fact]
+    public async Task The_status_names_the_data_folder_alike_for_every_spelling_of_its_path_and_apart_from_others()
+    {
+        using var folder = new TempFolder();
+        using var other = new TempFolder();
+        await using var server = await LocalServer.StartAsync(new LocalServerOptions { Address = "http://127.0.0.1:0", DataFolder = folder.Path });
+        using var http = new HttpClient { BaseAddress = server.Address };
+
+        var status = System.Text.Json.Nodes.JsonNode.Parse(await http.GetStringAsync("/backend/v1/status"))!;
+
+        var id = status["dataFolder"]!.GetValue<string>();
+        Assert.Equal(DataFolderId.Of(folder.Path + Path.DirectorySeparatorChar), id);
+        Assert.Equal(DataFolderId.Of(Path.Combine(folder.Path, "sub", "..")), id);
+        Assert.NotEqual(DataFolderId.Of(other.Path), id);
+        Assert.DoesNotContain(folder.Path, status.ToJsonString());
+    }
+
     [Theory]
     [InlineData("http://0.0.0.0:0")]
     [InlineData("http://192.168.1.10:5180")]

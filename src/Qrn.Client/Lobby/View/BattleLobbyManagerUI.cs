@@ -18,8 +18,6 @@ namespace Qrn.Client.Lobby.View;
 public sealed class BattleLobbyManagerUI : Component, IBattleLobbyView, IMatchRowActions
 {
     public const float RowSpacing = 10f;
-    public const string HowToPlayTitle = "How To Play";
-    public const string HowToPlayMessage = "The how-to-play guide is not in this version yet.";
     public const string NoSkirmishes = "No battles yet. Start one with NEW BATTLE.";
     public const string NoTournamentEntries = "No tournament entries yet.";
 
@@ -33,6 +31,7 @@ public sealed class BattleLobbyManagerUI : Component, IBattleLobbyView, IMatchRo
     public Label emptyNote = null!;
 
     private BattleLobbyManager? _manager;
+    private Services.Auth.AuthManager? _followedAuth;
     private readonly Dictionary<MatchRowType, int> _rowCounts = new() { [MatchRowType.Skirmish] = 0, [MatchRowType.Tournament] = 0 };
     private MatchRowType _shown = MatchRowType.Skirmish;
 
@@ -44,6 +43,23 @@ public sealed class BattleLobbyManagerUI : Component, IBattleLobbyView, IMatchRo
     protected override void OnEnable()
     {
         ShowType(MatchRowType.Skirmish);
+        _followedAuth = App.Instance?.AuthManager;
+        if (_followedAuth is not null)
+            _followedAuth.UserChanged += FollowUser;
+        StartLists();
+    }
+
+    protected override void OnDisable()
+    {
+        if (_followedAuth is not null)
+            _followedAuth.UserChanged -= FollowUser;
+        _followedAuth = null;
+        _manager?.Dispose();
+        _manager = null;
+    }
+
+    private void StartLists()
+    {
         var app = App.Instance;
         PlayerId = app?.AuthManager?.UserId ?? PlayerId;
         if (app?.BackendDatabase is { } database && !string.IsNullOrEmpty(Me))
@@ -53,10 +69,17 @@ public sealed class BattleLobbyManagerUI : Component, IBattleLobbyView, IMatchRo
         }
     }
 
-    protected override void OnDisable()
+    /// <summary>Another user became current (a logout, a login): the lists are theirs from now on.</summary>
+    private void FollowUser()
     {
+        if (App.Instance?.AuthManager?.UserId is not { } userId || userId == PlayerId)
+            return;
         _manager?.Dispose();
         _manager = null;
+        var none = new MatchRowLayout([], []);
+        ShowRows(MatchRowType.Skirmish, none);
+        ShowRows(MatchRowType.Tournament, none);
+        StartLists();
     }
 
     public void ShowType(MatchRowType type)
@@ -183,10 +206,6 @@ public sealed class BattleLobbyManagerUI : Component, IBattleLobbyView, IMatchRo
     public void ShowInviteCode(string formattedCode, string title, string message) =>
         UIManager.Instance?.OpenDialog<ShareCodePopup>()?.Initialize(formattedCode, title, message);
 
-    /// <summary>The tutorial button: the guide itself is not in this version, so the player is told so.</summary>
-    public void OnTutorialButtonPressed()
-    {
-        AudioManager.Instance?.PlayUIMenuClick();
-        UIManager.Instance?.OpenDialog<MessagePopup>()?.Initialize(HowToPlayMessage, HowToPlayTitle, "Ok", null);
-    }
+    /// <summary>The tutorial button: opens the how-to-play guide.</summary>
+    public void OnTutorialButtonPressed() => FirstRun.View.FTUENavigationManager.Open();
 }

@@ -26,6 +26,7 @@ public static class BattleLobbyScene
         UiKit.Text(header.GameObject, "Title", Title, UiKit.Center, Vector2.Zero, new Vector2(900, 90), 54f);
         var (back, _) = UiKit.Button(header.GameObject, "Back", "Back", new Vector2(0f, 0.5f), new Vector2(110, 0), new Vector2(170, 64), UiKit.SecondaryButton, 28f);
         back.GameObject.AddComponent<SwitchSceneButton>().scene = SceneSwitcher.SCENE.MainMenu;
+        Wallet.View.BalanceBadge.Build(header.GameObject, new Vector2(0f, 0.5f), new Vector2(320, 0));
         var (newBattle, _) = UiKit.Button(header.GameObject, "New Battle", "NEW BATTLE", new Vector2(1f, 0.5f), new Vector2(-140, 0), new Vector2(230, 64), UiKit.PlayerTwo, 28f);
         newBattle.Clicked.Add(() =>
         {
@@ -36,6 +37,7 @@ public static class BattleLobbyScene
         var (skirmishTab, _) = UiKit.Button(canvas, "Skirmish Tab", "SKIRMISHES", new Vector2(0.5f, 1f), new Vector2(-130, -165), new Vector2(250, 56), UiKit.ButtonColor, 26f);
         var (tournamentTab, _) = UiKit.Button(canvas, "Tournament Tab", "TOURNAMENTS", new Vector2(0.5f, 1f), new Vector2(130, -165), new Vector2(250, 56), UiKit.SecondaryButton, 26f);
         var (howToPlay, _) = UiKit.Button(header.GameObject, "How To Play", "?", new Vector2(1f, 0.5f), new Vector2(-300, 0), new Vector2(64, 64), UiKit.SecondaryButton, 34f);
+        BuildListBacking(canvas);
         var (skirmishScroll, skirmishes) = BuildList(canvas, "Skirmish List");
         var (tournamentScroll, tournaments) = BuildList(canvas, "Tournament List");
         var empty = UiKit.Text(canvas, "Empty", BattleLobbyManagerUI.NoSkirmishes, UiKit.Center, new Vector2(0, -40), new Vector2(900, 60), 30f, color: UiKit.MutedText);
@@ -54,26 +56,27 @@ public static class BattleLobbyScene
         FadeNotification.Build(scene);
     }
 
+    /// <summary>One solid panel behind both lists, a little larger than them: the hex field never shows between or
+    /// beside the rows.</summary>
+    private static void BuildListBacking(GameObject canvas)
+    {
+        var backing = UiKit.Panel(canvas, "List Backing", new Vector2(0.5f, 1f), new Vector2(0, ListTop), ListSize + new Vector2(2 * BackingMargin, 2 * BackingMargin),
+            BackingColor, 16f);
+        backing.RaycastTarget = false;
+        UiKit.Edge(backing, UiKit.PanelEdge.WithAlpha(0.5f));
+    }
+
     /// <summary>A clipped view under the tabs that scrolls a stack of rows when they do not all fit.</summary>
     private static (ScrollList Scroll, GameObject Rows) BuildList(GameObject canvas, string name)
     {
-        var viewport = canvas.CreateRect(name, new Vector2(0.5f, 1f), new Vector2(0, -455), ListSize);
-        // Catches the wheel and drags between and below the rows too.
-        viewport.Add<Image>().Color = new Engine.Rendering.Color(0, 0, 0, 40);
-        var rows = viewport.GameObject.CreateRect("Rows");
-        rows.AnchorMin = new Vector2(0f, 1f);
-        rows.AnchorMax = Vector2.One;
-        rows.Pivot = new Vector2(0.5f, 1f);
-        rows.SizeDelta = Vector2.Zero;
-        rows.AnchoredPosition = Vector2.Zero;
-        var stack = rows.Add<VerticalStack>();
-        stack.Spacing = BattleLobbyManagerUI.RowSpacing;
-        stack.PaddingTop = 4f;
-        stack.PaddingBottom = 4f;
-        var scroll = viewport.GameObject.AddComponent<ScrollList>();
-        scroll.Content = rows;
+        var (scroll, rows) = UiKit.ScrollingStack(canvas, name, new Vector2(0.5f, 1f), new Vector2(0, ListTop), ListSize, BattleLobbyManagerUI.RowSpacing, 4f);
         return (scroll, rows.GameObject);
     }
 
     public static readonly Vector2 ListSize = new(1000, 490);
+
+    /// <summary>Where the lists' centre sits below the top of the screen, and the solid margin around them.</summary>
+    private const float ListTop = -455f;
+    private const float BackingMargin = 10f;
+    private static readonly Engine.Rendering.Color BackingColor = new(18, 22, 32, 245);
 }

@@ -31,12 +31,14 @@ public static class BodyTemplates
     public const int BadgeOrder = ParticlePresets.UnitEffectOrder - 5;
 
     /// <summary>A unit's feet stand this far below its tile's centre.</summary>
-    public static readonly Vector2 FeetOffset = new(0f, -1.7f);
+    public static readonly Vector2 FeetOffset = new(0f, -2.05f);
 
-    /// <summary>Figures are drawn in metres and shown a little larger, to read at the board's zoom.</summary>
-    public const float FigureScale = 1.3f;
+    /// <summary>Figures are drawn in metres and shown larger, to read at a glance at the board's zoom: a standing
+    /// figure fills most of its tile's height.</summary>
+    public const float FigureScale = 1.75f;
 
-    private static readonly Vector2 UnitBadgePosition = new(1.45f, 1.7f);
+    /// <summary>Low on the tile's right, clear of the action icon and its confirm and cancel buttons above.</summary>
+    private static readonly Vector2 UnitBadgePosition = new(1.75f, -0.95f);
     private static readonly Vector2 BaseBadgePosition = new(4.1f, 2.4f);
     private static readonly Vector2 ShadowSize = new(1.9f, 0.6f);
 

@@ -25,11 +25,19 @@ public sealed class EntityBody : Component
     public const float MissingClipWait = 1f;
     public const float SaltedSpeed = 2f;
 
+    /// <summary>How far (metres) a falling base shakes at first, and at which part of its fall it turns to ruin.</summary>
+    public const float CollapseShake = 0.45f;
+    public const float CollapseRuinAt = 0.3f;
+    public const float CollapseBadgeFadeSeconds = 0.3f;
+
     private Animator? _animator;
     private SpriteRenderer? _healthIconSprite;
     private WorldLabel? _healthIconText;
     private SpriteRenderer? _baseIcon;
     private readonly List<SpriteResolver> _resolvers = new();
+
+    /// <summary>The faction a unit is drawn in (its side's choice); the unit's own faction when not set.</summary>
+    public Func<Entity, FactionType>? FactionOf { get; set; }
 
     /// <summary>Editor-visible in the original art; nothing reads it.</summary>
     public int faceDirection { get; set; }
@@ -223,7 +231,7 @@ public sealed class EntityBody : Component
     {
         if (AvatarHolder is null)
             return;
-        var category = BodyCategories.For(myEntity.Type, myEntity.Faction, myEntity.IsPlayer1);
+        var category = BodyCategories.For(myEntity.Type, FactionOf?.Invoke(myEntity) ?? myEntity.Faction, myEntity.IsPlayer1);
         _resolvers.Clear();
         AvatarHolder.GetComponentsInChildren(_resolvers, includeInactive: true);
         foreach (var resolver in _resolvers)
@@ -267,6 +275,43 @@ public sealed class EntityBody : Component
     }
 
     public void SetBaseDamageSprite(ISprite? damageSprite) => SetBaseIcon(damageSprite);
+
+    /// <summary>A destroyed base falls: it shakes under the blasts, ever less, and turns to its ruin early on.
+    /// Ends after <see cref="ParticlePresets.BaseCollapseSeconds"/>, or when cancelled, with the ruin shown in place.</summary>
+    public async Task PlayBaseCollapse(ISprite? ruin, CancellationToken token = default)
+    {
+        var holder = AvatarHolder;
+        if (holder is null)
+        {
+            SetBaseDamageSprite(ruin);
+            return;
+        }
+        var rest = holder.LocalPosition;
+        var ruined = false;
+        // A fallen base has no health left to show.
+        SetHealthIconVisibility(false, true, CollapseBadgeFadeSeconds);
+        try
+        {
+            for (var elapsed = 0f; elapsed < ParticlePresets.BaseCollapseSeconds; elapsed += Engine.Time.DeltaTime)
+            {
+                if (!ruined && elapsed >= ParticlePresets.BaseCollapseSeconds * CollapseRuinAt)
+                {
+                    SetBaseDamageSprite(ruin);
+                    ruined = true;
+                }
+                var strength = CollapseShake * (1f - (elapsed / ParticlePresets.BaseCollapseSeconds));
+                holder.LocalPosition = rest + new System.Numerics.Vector2(MathF.Sin(elapsed * 71f) * strength, MathF.Cos(elapsed * 53f) * strength * 0.5f);
+                await Engine.Waits.NextFrame(token);
+            }
+        }
+        finally
+        {
+            if (holder.IsAlive())
+                holder.LocalPosition = rest;
+            if (!ruined && !IsDestroyed)
+                SetBaseDamageSprite(ruin);
+        }
+    }
 
     public void ResetAllAnimationTriggers()
     {

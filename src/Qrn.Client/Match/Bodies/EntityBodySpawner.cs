@@ -21,6 +21,11 @@ public sealed class EntityBodySpawner : Component
 
     public IReadOnlyDictionary<int, EntityBody> Bodies => _entityBodyLookup;
 
+    /// <summary>The factions the sides chose; bodies are drawn in them (each unit's own faction without them).</summary>
+    public SideFactions? Factions { get; set; }
+
+    private FactionType DrawnFaction(Entity entity) => Factions?.For(entity) ?? entity.Faction;
+
     /// <summary>What the scene sets: the library, the base sprites and the board that places bodies on tiles.</summary>
     public void Configure(EntityBodyLibrary library, IReadOnlyList<BaseVariation> baseVariations, IBoardPositions gameMap)
     {
@@ -35,7 +40,7 @@ public sealed class EntityBodySpawner : Component
     {
         if (_entityBodyLibrary is null || _gameMap is null)
             throw new InvalidOperationException("The body spawner has no library or board.");
-        var faction = BodyCategories.BodyFaction(entity.Faction);
+        var faction = BodyCategories.BodyFaction(DrawnFaction(entity));
         var entry = _entityBodyLibrary.GetPrefabEntry(entity.Type, faction)
             ?? throw new KeyNotFoundException(string.Format(System.Globalization.CultureInfo.InvariantCulture,
                 "No body prefab defined for {0} and faction {1}", entity.Type, faction));
@@ -50,6 +55,7 @@ public sealed class EntityBodySpawner : Component
             var created = root.Instantiate(Engine, GameObject);
             try
             {
+                created.FactionOf = DrawnFaction;
                 created.GameObject.WorldPosition = position;
                 created.GameObject.LocalRotation = 0f;
                 created.UpdateEntityHealthText(entity.Hp);

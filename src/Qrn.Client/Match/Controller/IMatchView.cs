@@ -33,6 +33,9 @@ public interface IMatchView
 
     void SetOpponent(string? opponentName, bool isMyTurn);
 
+    /// <summary>The opponent's banner once the match is over: who won, nobody playing.</summary>
+    void ShowMatchOver(string? opponentName, bool weWon);
+
     /// <summary>The signed-in player's name plate, in the colour of the side played.</summary>
     void ShowPlayerName(GameState root, string? userId, string? username);
 

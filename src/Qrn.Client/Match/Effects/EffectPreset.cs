@@ -21,4 +21,7 @@ public enum EffectPreset
     AnimoTile,
     AnimoUp,
     AnimoDown,
+
+    /// <summary>A base destroyed: blasts, fire and smoke over its whole tile ring.</summary>
+    BaseCollapse,
 }

@@ -53,13 +53,16 @@ public static class ParticlePresets
         }
     });
 
+    /// <summary>How long a destroyed base takes to fall: the blast's emission and the body's shaking.</summary>
+    public const float BaseCollapseSeconds = 1.4f;
+
     public static bool IsLooping(EffectPreset preset) => preset is EffectPreset.LoopingStay or EffectPreset.SelectedSaltTile
         or EffectPreset.FogPiece or EffectPreset.SpawnTile or EffectPreset.AnimoTile;
 
     /// <summary>Effects whose layers take a side's colour.</summary>
     public static bool IsTeamColoured(EffectPreset preset) => preset is not (EffectPreset.FogPiece or EffectPreset.SaltRemains
         or EffectPreset.SelectedSaltTile or EffectPreset.WizardBolt or EffectPreset.Heal or EffectPreset.ReceiveHeal
-        or EffectPreset.AnimoUp or EffectPreset.AnimoDown);
+        or EffectPreset.AnimoUp or EffectPreset.AnimoDown or EffectPreset.BaseCollapse);
 
     /// <summary>The recipe <see cref="VFXManager"/> plays: not playing until told, a one-shot destroys itself when
     /// done, a looping effect stays until it is cleaned up.</summary>
@@ -215,10 +218,17 @@ public static class ParticlePresets
                 kit.Root().Burst(18).Move(3.2f, 270f, 35f, -4f).Life(0.7f, 0.38f, 0.4f).Colour(EffectPalette.Hot(Drain.Core, Drain.Main, Drain.Deep));
                 kit.Glow("Glow", 2.2f, 0.5f, 0.3f, (_, a) => EffectPalette.Soft(Drain.Main, Drain.Deep, a));
                 break;
+            case EffectPreset.BaseCollapse:
+                kit.Root().Burst(30).Shape(2.8f).Move(2.2f, 90f, 70f).Life(2.4f, 3.6f, 1.7f).Colour(EffectPalette.Soft(EffectPalette.Smoke, EffectPalette.Smoke, 0.85f));
+                kit.Layer("Fire").Burst(70).Shape(2.4f).Move(8f, 90f, 80f, -6f).Life(0.8f, 1.8f, 0.4f).Colour(EffectPalette.Hot(EffectPalette.GoldCore, EffectPalette.Gold, EffectPalette.RedDeep));
+                kit.Layer("Second blast", new Vector2(1f, 0.8f)).Burst(50, 0.45f).Shape(1.8f).Move(7f, 90f, 90f, -6f).Life(0.8f, 1.6f, 0.4f).Colour(EffectPalette.Hot(EffectPalette.GoldCore, EffectPalette.Red, EffectPalette.RedDeep));
+                kit.Layer("Debris").Burst(36).Shape(2f).Move(12f, 90f, 60f, -26f).Life(1.1f, 0.8f, 0.6f).Colour(EffectPalette.Hot(EffectPalette.Salt, EffectPalette.SaltDeep, EffectPalette.Smoke));
+                kit.Glow("Flash", 9f, 0.45f, 0.4f, (_, a) => EffectPalette.Hot(EffectPalette.GoldCore, EffectPalette.Gold, EffectPalette.RedDeep, a));
+                break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(preset), preset, "No such effect.");
         }
-        if (order == UnitEffectOrder && preset is not (EffectPreset.WizardBolt or EffectPreset.AnimoUp or EffectPreset.AnimoDown))
+        if (order == UnitEffectOrder && preset is not (EffectPreset.WizardBolt or EffectPreset.AnimoUp or EffectPreset.AnimoDown or EffectPreset.BaseCollapse))
             Scale(kit.RootSystem!, UnitEffectScale);
         return kit.RootSystem!;
     }
@@ -229,6 +239,7 @@ public static class ParticlePresets
         EffectPreset.Heal => 0.8f,
         EffectPreset.ReceiveMindControl or EffectPreset.WizardBolt => 0.5f,
         EffectPreset.SaltRemains => 1.2f,
+        EffectPreset.BaseCollapse => BaseCollapseSeconds,
         _ => IsLooping(preset) ? 2f : 0.3f,
     };
 

@@ -20,6 +20,7 @@ public sealed class TileBasedVFXLibrary : Component
     public Template<ParticleSystem>? wizardBolt { get; set; } = ParticlePresets.Template(EffectPreset.WizardBolt);
     public Template<ParticleSystem>? saltRemains { get; set; } = ParticlePresets.Template(EffectPreset.SaltRemains);
     public Template<ParticleSystem>? selectSaltTile { get; set; } = ParticlePresets.Template(EffectPreset.SelectedSaltTile);
+    public Template<ParticleSystem>? baseCollapse { get; set; } = ParticlePresets.Template(EffectPreset.BaseCollapse);
 
     public VFXManager vFXManager => _vfxManager ??= new VFXManager(Engine);
 
@@ -44,6 +45,13 @@ public sealed class TileBasedVFXLibrary : Component
     {
         if (WorldOf(position) is { } world)
             vFXManager.PlayOneShot(saltRemains, world);
+    }
+
+    /// <summary>A destroyed base going down in blasts and smoke over its tile.</summary>
+    public void PlayBaseCollapse(Position position)
+    {
+        if (WorldOf(position) is { } world)
+            vFXManager.PlayOneShot(baseCollapse, world);
     }
 
     /// <summary>Starts the looping salt glow on a tile under a tracking id.</summary>

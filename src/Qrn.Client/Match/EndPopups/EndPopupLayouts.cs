@@ -50,7 +50,7 @@ public static class EndPopupLayouts
         var rootRect = root.GetComponent<RectTransform>() ?? root.AddComponent<RectTransform>();
         rootRect.Stretch();
         var group = root.AddComponent<CanvasGroup>();
-        root.AddComponent<Image>().Color = UiKit.Backdrop;
+        root.AddComponent<ModalLayer>().Color = UiKit.Backdrop;
 
         var slide = UiKit.Fill(root, "Slide");
         var slider = slide.GameObject.AddComponent<SlideInTween>();

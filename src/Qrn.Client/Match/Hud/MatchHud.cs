@@ -1,3 +1,4 @@
+using Qrn.Client.Match.Bodies;
 using Qrn.Client.Match.Catalogue;
 using Qrn.Client.Match.SpawnPicker;
 using Qrn.Client.UI.Symbols;
@@ -19,6 +20,9 @@ public sealed record MatchHud(
     ConfirmActionDialog ConfirmActionDialog,
     SpawnUnitSelectionDialog SpawnPicker)
 {
+    /// <summary>The factions the sides chose, which units are named by; each unit's own faction without them.</summary>
+    public SideFactions? Factions { get; set; }
+
     /// <summary>The unit info box and the banner of one of my units, as selecting it shows them.</summary>
     public void ShowSelectedUnit(Entity entity, bool iAmPlayer1)
     {
@@ -34,7 +38,7 @@ public sealed record MatchHud(
         SelectedCharacterBanner.Show();
         SelectedCharacterBanner.SetColor(iAmPlayer1);
         SelectedCharacterBanner.SetDisplay(Symbols.GetBannerEmblemFromType(entity.Type, entity),
-            BannerName(entity.Faction, row.DisplayName), row.ShortDescription);
+            BannerName(Factions?.For(entity) ?? entity.Faction, row.DisplayName), row.ShortDescription);
     }
 
     public void HideSelectedUnit()

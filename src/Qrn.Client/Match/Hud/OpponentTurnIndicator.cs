@@ -4,11 +4,14 @@ using Qrn.Engine.Ui;
 
 namespace Qrn.Client.Match.Hud;
 
-/// <summary>The opponent's banner in the top bar: his name, and whether he is playing.</summary>
+/// <summary>The opponent's banner in the top bar: his name, and whether he is playing, or how the match ended.</summary>
 public sealed class OpponentTurnIndicator : Component
 {
     public const string WaitingText = "Waiting for opponent to join";
     public const string PlayingSuffix = " is playing";
+    public const string WonSuffix = " won";
+    public const string BeatPrefix = "You beat ";
+    public const string MatchOverText = "Match over";
     public const int MaxNameLength = 15;
 
     /// <summary>[0] player 1's colour, [1] player 2's.</summary>
@@ -34,6 +37,23 @@ public sealed class OpponentTurnIndicator : Component
             return;
         label!.RichTextEnabled = false;
         label.Text = OpponentText(opponentName, isMyTurn);
+    }
+
+    /// <summary>A finished match: nobody is playing any more.</summary>
+    public void SetMatchOver(string? opponentName, bool weWon)
+    {
+        if (!label.IsAlive())
+            return;
+        label!.RichTextEnabled = false;
+        label.Text = MatchOverBannerText(opponentName, weWon);
+    }
+
+    public static string MatchOverBannerText(string? opponentName, bool weWon)
+    {
+        if (string.IsNullOrWhiteSpace(opponentName))
+            return MatchOverText;
+        string name = Shorten(opponentName);
+        return weWon ? BeatPrefix + name : name + WonSuffix;
     }
 
     public static string OpponentText(string? opponentName, bool isMyTurn)

@@ -73,7 +73,19 @@ public sealed class ExpandableGameMenu : Component
     /// <summary>Shows the whole menu (its button and panel).</summary>
     public void Show() => GameObject.SetActive(true);
 
-    public void Hide() => GameObject.SetActive(false);
+    /// <summary>Hides the whole menu and closes its panel at once: the replay opened from it, or the end of the
+    /// match, leaves no open panel behind for when the menu comes back.</summary>
+    public void Hide()
+    {
+        if (expandedMenuPanel is not null)
+        {
+            expandedMenuPanel.KillTweens();
+            expandedMenuPanel.AnchoredPosition = expandedMenuPanel.AnchoredPosition with { Y = panelHidePosY };
+        }
+
+        isMenuPanelMovedUp = false;
+        GameObject.SetActive(false);
+    }
 
     /// <summary>The menu at the bottom-left of a canvas: a panel of Replay, Help and Exit, opened by
     /// <paramref name="menuButton"/> when the HUD has one, else by a menu button of its own.</summary>

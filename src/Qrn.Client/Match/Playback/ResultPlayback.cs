@@ -18,6 +18,9 @@ public sealed class ResultPlayback
     // result cancelled by a jump cannot end the next one's turn.
     private int _generation;
 
+    // Play in the replay controls: once the recorded results have all played, playback pauses again.
+    private bool _replaying;
+
     public ResultPlayback(IResultAnimator animator, EngineLog log)
     {
         _animator = animator ?? throw new ArgumentNullException(nameof(animator));
@@ -132,6 +135,12 @@ public sealed class ResultPlayback
         IsPlayingVisualChange = false;
         ResultPlayed?.Invoke(result.NewGameState);
         UpdatePendingActionResultQueue();
+        if (_replaying && CurrentPlayback is null && _pendingActionQueue.Count == 0)
+        {
+            // The replay reached the latest state: nothing is playing, so the controls offer play again.
+            _replaying = false;
+            PlaybackIsPaused = true;
+        }
     }
 
     /// <summary>Shows a state at once, stopping whatever was playing.</summary>
@@ -150,6 +159,7 @@ public sealed class ResultPlayback
     public void Playback_Stop()
     {
         _generation++;
+        _replaying = false;
         _playbackCts?.Cancel();
         CurrentPlayback = null;
         _pendingActionQueue.Clear();
@@ -205,6 +215,9 @@ public sealed class ResultPlayback
                 _pendingActionQueue.Enqueue(history[i]);
             }
 
+            // Already at the latest state: there is nothing to play, so playback stays paused.
+            _replaying = _pendingActionQueue.Count > 0 || CurrentPlayback is not null;
+            PlaybackIsPaused = !_replaying;
             UpdatePendingActionResultQueue();
             return;
         }

@@ -7,12 +7,14 @@ using Qrn.Engine.Ui;
 
 namespace Qrn.Client.Match.Replay;
 
-/// <summary>Builds the replay controls as a band along the bottom of the screen, leaving the board above in view.</summary>
+/// <summary>Builds the replay controls as a band along the bottom of the screen over a light dimmer: the board stays
+/// in view, while the HUD below it is covered and out of reach until the band closes.</summary>
 public static class PlaybackDialogLayout
 {
     private const float BandHeight = 176f;
     private static readonly Vector2 Bottom = new(0.5f, 0f);
-    private static readonly Color BandColor = new(8, 10, 16, 200);
+    private static readonly Color BandColor = new(8, 10, 16, 230);
+    private static readonly Color DimmerColor = new(8, 10, 16, 110);
     private static readonly Color BarTrack = new(20, 24, 34);
     private static readonly Color RoundButton = new(48, 58, 82);
 
@@ -30,6 +32,9 @@ public static class PlaybackDialogLayout
         var bandImage = band.Add<Image>();
         bandImage.Color = BandColor;
         var background = band.Add<CanvasGroup>();
+        var modal = root.AddComponent<ModalLayer>();
+        modal.Color = DimmerColor;
+        modal.DimmerFade = background;
         UiKit.Panel(band.GameObject, "Edge", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(1280, 3), UiKit.PanelEdge, 0f).RaycastTarget = false;
 
         var offer = GroupRect(root, "Offer");

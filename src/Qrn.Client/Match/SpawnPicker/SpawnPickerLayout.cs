@@ -27,7 +27,8 @@ public static class SpawnPickerLayout
     {
         var holder = UiKit.Fill(parent, "SpawnPicker").GameObject;
         var container = UiKit.Fill(holder, "Container").GameObject;
-        container.AddComponent<Image>().Color = UiKit.Backdrop;
+        // Modal: the match menu and buttons made after the picker stay under its dimmer and out of reach.
+        container.AddComponent<ModalLayer>().Color = UiKit.Backdrop;
         var body = UiKit.Panel(container, "Body", UiKit.Center, Vector2.Zero, BodySize, UiKit.PanelColor, 18f);
         UiKit.Edge(body, UiKit.PanelEdge);
         UiKit.Text(body.GameObject, "Title", Title, new Vector2(0f, 1f), new Vector2(310, -36), new Vector2(560, 44), 30f,

@@ -57,9 +57,10 @@ public sealed class BoardNodeHandler(GameManager controller, MatchSceneView view
                 ProcessEndTurn(endTurn);
                 return Task.CompletedTask;
             case DeclareWinnerVisualChangeAction winner:
+                // The end popup waits for the rest of the result (the base falling) to play out on the board.
                 log.Info("Processing declare winner...");
                 view.Hud.EndTurnButton.SetIsMyTurn(false);
-                controller.ShowEndDialog(winner.Player1 == controller.iAmPlayer1);
+                view.ShowMatchOver(controller.OpponentUsername, winner.Player1 == controller.iAmPlayer1);
                 return Task.CompletedTask;
             case ChangeTileOwnerVisualChangeAction owner:
                 log.Info("Processing change owner...");
@@ -105,7 +106,7 @@ public sealed class BoardNodeHandler(GameManager controller, MatchSceneView view
             return;
         if (target?.Type == EntityType.Base)
         {
-            body.SetBaseDamageSprite(view.Library.GetBaseDamagedSprite(target.Faction, target.IsPlayer1, target.Hp));
+            body.SetBaseDamageSprite(view.BaseSprite(target.IsPlayer1, target.Faction, target.Hp));
             return;
         }
 
@@ -187,23 +188,26 @@ public sealed class BoardNodeHandler(GameManager controller, MatchSceneView view
         log.Info("Processing die...");
         var body = Bodies.GetEntityBody(die.EntityId);
         bool isBase = die.EntityType == EntityType.Base;
+        if (isBase)
+        {
+            // A base stands in view whatever the fog, and the match's end is seen: it falls on the board before
+            // the end popup may cover it.
+            Audio?.PlayDieSound(die.Faction, die.EntityType);
+            var ruin = view.BaseSprite(die.IsPlayer1, die.Faction, 0);
+            view.Effects.PlayBaseCollapse(die.Position);
+            if (body is not null)
+                await body.PlayBaseCollapse(ruin, token);
+            return;
+        }
+
         if (IsFogged(die.Position))
         {
-            if (isBase)
-                body?.SetBaseDamageSprite(view.Library.GetBaseDamagedSprite(die.Faction, die.IsPlayer1, 0));
-            else
-                Bodies.DestroyEntityBody(die.EntityId);
+            Bodies.DestroyEntityBody(die.EntityId);
             return;
         }
 
         Audio?.PlayDieSound(die.Faction, die.EntityType);
         body?.UpdateEntityHealthText(0);
-        if (isBase)
-        {
-            body?.SetBaseDamageSprite(view.Library.GetBaseDamagedSprite(die.Faction, die.IsPlayer1, 0));
-            return;
-        }
-
         if (body is not null)
         {
             await Task.WhenAll(body.PlayDeathAnimation(), waits.Delay(MinimumDeath, cancellation: token));

@@ -7,6 +7,7 @@ using Qrn.Client.Services.Match;
 using Qrn.Client.Services.Utilities;
 using Qrn.Client.Shell.Scenes;
 using Qrn.Client.UI.Dialogs;
+using Qrn.Client.UI.Popups;
 using Qrn.Engine.Objects;
 using Qrn.Engine.Scenes;
 using Qrn.Shared.Records;
@@ -33,7 +34,24 @@ public static class MatchPreview
 
         /// <summary>The replay controls stepped back to the start of the previous turn.</summary>
         Replay,
+
+        /// <summary>The offer to watch the opponent's turn, left open after the load.</summary>
+        Offer,
+
+        /// <summary>Player 1's last blow arrives once the screen has loaded: his opponent's base falls, then the
+        /// victory popup opens.</summary>
+        BaseDestroyed,
     }
+
+    /// <summary>Frames of <see cref="Step.BaseDestroyed"/> from the start of the scene: the blow lands about
+    /// <see cref="LastBlowFrame"/>, the base has fallen by <see cref="BaseFallenFrame"/>, and the popup has opened
+    /// by <see cref="EndPopupFrame"/>.</summary>
+    public const int LastBlowFrame = 190;
+    public const int BaseFallenFrame = 290;
+    public const int EndPopupFrame = 480;
+
+    /// <summary>By this frame every step has made its taps and finished opening what they open.</summary>
+    public const int SettledFrame = 240;
 
     public static string SceneName(MapType map, Step step) => "Preview Match " + map + (step == Step.Board ? "" : " " + step);
 
@@ -49,14 +67,25 @@ public static class MatchPreview
     private static void Build(Scene scene, MapType map, Step step)
     {
         ClientScenes.AddManagers(scene);
-        var record = DemoMatch.Create(map, rounds: step == Step.Start ? 0 : 4);
+        var record = step == Step.BaseDestroyed ? DemoMatch.CreateToTheEnd(map) : DemoMatch.Create(map, rounds: step == Step.Start ? 0 : 4);
         if (step == Step.Finished)
             record.Commands!.Add(new SurrenderGameAction { Player1Surrendered = false }.Serialize());
+        string? lastBlow = null;
+        string? winner = record.WinningPlayerId;
+        if (step == Step.BaseDestroyed)
+        {
+            lastBlow = record.Commands![^1];
+            record.Commands.RemoveAt(record.Commands.Count - 1);
+            record.WinningPlayerId = null;
+        }
+
+        var path = DocumentPath.Of("matches", "preview");
+        InMemoryDocumentDatabase? database = null;
         MatchScene.Build(scene, controller =>
         {
             var engine = scene.RootObjects[0].Engine;
-            var database = new InMemoryDocumentDatabase(engine.MainThread);
-            database.SetDocument(DocumentPath.Of("matches", "preview"), DocumentConverter.ToDictionaryHelper(record));
+            database = new InMemoryDocumentDatabase(engine.MainThread);
+            database.SetDocument(path, DocumentConverter.ToDictionaryHelper(record));
             var delays = new FrameDelays(engine.Waits);
             controller.Services = new MatchScreenServices(
                 () => new CurrentMatchIds("preview", null, null),
@@ -67,23 +96,42 @@ public static class MatchPreview
                 _ => Task.FromResult(true),
                 null);
         });
-        scene.CreateObject("Preview Driver").AddComponent(new Driver(step));
+        // The blow is appended to the match document, as the opponent's screen would see it arrive.
+        Action? appendLastBlow = lastBlow is null ? null : () =>
+        {
+            record.Commands!.Add(lastBlow);
+            record.WinningPlayerId = winner;
+            database?.SetDocument(path, DocumentConverter.ToDictionaryHelper(record));
+        };
+        scene.CreateObject("Preview Driver").AddComponent(new Driver(step, appendLastBlow));
     }
 
     /// <summary>Waits for the load, skips the replay offer, then makes the step's taps.</summary>
-    private sealed class Driver(Step step) : Component
+    private sealed class Driver(Step step, Action? appendLastBlow) : Component
     {
-        // Frames after the load before the taps: the replay offer has finished opening by then.
+        // Frames after the loading popup has gone before the taps: the replay offer has finished opening by then.
         private const int SettleFrames = 60;
         private bool _done;
+        private bool _blowSent;
+        private int _frames;
         private int _loadedFrames;
 
         protected override void Update()
         {
+            ++_frames;
+            if (_done && appendLastBlow is not null && !_blowSent && _frames >= LastBlowFrame)
+            {
+                _blowSent = true;
+                appendLastBlow();
+            }
+
+            // "LOADING MATCH" covers the screen for two seconds; the replay offer opens after it.
             if (_done || GameManager.Instance is not { IsLoaded: true } screen || screen.GetGameState() is not { } shown
-                || ++_loadedFrames < SettleFrames)
+                || UIManager.Instance?.GetDialog<FindingOpponentPopup>() is not null || ++_loadedFrames < SettleFrames)
                 return;
             _done = true;
+            if (step == Step.Offer)
+                return;
             if (step == Step.Replay)
             {
                 UIManager.Instance?.GetDialog<PlaybackDialog>()?.OnClick_Confirm();

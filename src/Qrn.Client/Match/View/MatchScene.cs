@@ -38,8 +38,8 @@ public static class MatchScene
         var symbols = QRNUniverseSymbolsLibrary.FromSprites(engine.Sprites, engine.Log);
         var hud = MatchHudLayout.Build(canvas, symbols, library, controller);
         var boundary = SnapBoundary.Create(canvas, 40f, BoardFraming.TopMargin, MatchHudLayout.BottomBandHeight);
-        // The how-to-play guide is not part of this game yet, so the menu has no help button.
-        var menu = ExpandableGameMenu.Create(canvas, withHelp: false);
+        var menu = ExpandableGameMenu.Create(canvas);
+        menu.HelpButton?.Clicked.Add(() => FirstRun.View.FTUENavigationManager.OpenFromHelpButton());
         menu.ReplayButton?.Clicked.Add(controller.OnReplayButtonPressed);
         menu.ExitButton?.Clicked.Add(controller.OnExitPressed);
 

@@ -44,6 +44,9 @@ public sealed class MatchSceneView(
     public void Initialize(MatchData record, bool iAmPlayer1, MatchDataHandler handler)
     {
         _iAmPlayer1 = iAmPlayer1;
+        var factions = SideFactions.From(record);
+        Bodies.Factions = factions;
+        Hud.Factions = factions;
         Hud.SpawnPicker.Initialize(iAmPlayer1, record);
         Hud.SurrenderButton.Initialize(handler);
         Map.Initialize((MapType)record.MapId, iAmPlayer1);
@@ -59,7 +62,10 @@ public sealed class MatchSceneView(
         // A finished match has no turn left to end.
         Hud.EndTurnButton.SetIsMyTurn(state.IsMyTurn(iAmPlayer1) && !state.IsGameOver);
         Hud.OpponentTurnIndicator.SetColor(!iAmPlayer1);
-        Hud.OpponentTurnIndicator.SetOpponent(opponentName, isMyTurn);
+        if (state.IsGameOver)
+            ShowMatchOver(opponentName, IsWinner(state, iAmPlayer1));
+        else
+            Hud.OpponentTurnIndicator.SetOpponent(opponentName, isMyTurn);
         UpdateFogAndOwners(state);
     }
 
@@ -83,9 +89,13 @@ public sealed class MatchSceneView(
             if (entity.Type is EntityType.Wizard or EntityType.Octo)
                 _ = entity.IsPlanted ? body.PlayPlantAnimation() : body.PlayIdleAnimation();
             else if (entity.Type == EntityType.Base)
-                body.SetBaseDamageSprite(Library.GetBaseDamagedSprite(entity.Faction, entity.IsPlayer1, entity.Hp));
+                body.SetBaseDamageSprite(BaseSprite(entity.IsPlayer1, entity.Faction, entity.Hp));
         }
     }
+
+    /// <summary>A side's base sprite for its hit points, in the faction the side chose.</summary>
+    public Qrn.Engine.Sprites.ISprite? BaseSprite(bool isPlayer1, FactionType own, int hp) =>
+        Library.GetBaseDamagedSprite(Bodies.Factions?.For(isPlayer1, own) ?? own, isPlayer1, hp);
 
     public void StopAllAnimations()
     {
@@ -125,6 +135,14 @@ public sealed class MatchSceneView(
     public void SetEndTurnInteractable(bool isMyTurn) => Hud.EndTurnButton.SetIsMyTurn(isMyTurn);
 
     public void SetOpponent(string? opponentName, bool isMyTurn) => Hud.OpponentTurnIndicator.SetOpponent(opponentName, isMyTurn);
+
+    public void ShowMatchOver(string? opponentName, bool weWon) => Hud.OpponentTurnIndicator.SetMatchOver(opponentName, weWon);
+
+    private static bool IsWinner(GameState state, bool iAmPlayer1)
+    {
+        var record = state.CurrentMatchData;
+        return string.Equals(record.WinningPlayerId, iAmPlayer1 ? record.Player1Id : record.Player2Id, StringComparison.Ordinal);
+    }
 
     public void ShowPlayerName(GameState root, string? userId, string? username) =>
         Hud.PlayerNamePanel.Initialize(root, userId, username);

@@ -15,6 +15,7 @@ public sealed class AuthManager
 {
     public const string ResetCancelledMessage = "Password reset email was canceled.";
     public const string ResetFailedMessage = "User must be logged in to update password.";
+    public const string ResetTooManyAttemptsMessage = "Too many attempts. Please try again later.";
 
     private readonly IAuthClient _auth;
     private readonly TokenProvider _tokens;
@@ -62,6 +63,10 @@ public sealed class AuthManager
     /// <summary>Raised after a successful e-mail sign-in or sign-up; not at start-up and not on logout.</summary>
     public event Action? OnLogInOut;
 
+    /// <summary>Raised after every change of the current user once the user records follow it: start-up (also a
+    /// late one), e-mail sign-in, sign-up and logout. Screens that show whose data they hold listen to it.</summary>
+    public event Action? UserChanged;
+
     /// <summary>The start-up sign-in begun by the constructor.</summary>
     public Task Initialization { get; }
 
@@ -69,6 +74,9 @@ public sealed class AuthManager
 
     /// <summary>The player has an e-mail account.</summary>
     public bool IsLoggedIn => _auth.CurrentUser is { IsAnonymous: false };
+
+    /// <summary>The e-mail address of the signed-in account; null for an anonymous player or nobody.</summary>
+    public string? Email => _auth.CurrentUser is { IsAnonymous: false } user ? user.Email : null;
 
     /// <summary>The last ID token of the current user; null before the first one and after any change of user.</summary>
     public string? Token => _tokens.Token;
@@ -87,7 +95,7 @@ public sealed class AuthManager
         }
 
         _needsSignIn = false;
-        _users.SetUser(UserId);
+        BindUser();
         _ = RefreshTokenLogged();
         _events.Publish(new PlayerLoginEvent { User = _auth.CurrentUser });
     }
@@ -159,7 +167,7 @@ public sealed class AuthManager
             throw;
         }
 
-        _users.SetUser(UserId);
+        BindUser();
         await RequestDeviceTokenLogged();
     }
 
@@ -178,6 +186,12 @@ public sealed class AuthManager
             _log.Info(ResetCancelledMessage);
             return;
         }
+        catch (AuthException e) when (e.Code == AuthErrorCodes.TooManyAttempts)
+        {
+            _toast.Display(ResetTooManyAttemptsMessage);
+            _log.Error("Password reset email refused: " + e.CodeName);
+            return;
+        }
         catch (Exception e)
         {
             _toast.Display(ResetFailedMessage);
@@ -189,9 +203,26 @@ public sealed class AuthManager
         _emailSent.Open(email, () => _ = SendResetPasswordEmail(email));
     }
 
-    private async Task AfterEmailAccount()
+    private void BindUser()
     {
         _users.SetUser(UserId);
+        // A screen that fails to follow must not turn the change of user itself into a failure.
+        foreach (var listener in UserChanged?.GetInvocationList() ?? [])
+        {
+            try
+            {
+                ((Action)listener)();
+            }
+            catch (Exception e)
+            {
+                _log.Error("A screen failed to follow the new user: " + e);
+            }
+        }
+    }
+
+    private async Task AfterEmailAccount()
+    {
+        BindUser();
         OnLogInOut?.Invoke();
         await RequestDeviceTokenLogged();
         _events.Publish(new PlayerLoginEvent { User = _auth.CurrentUser });

@@ -19,7 +19,8 @@ public sealed class SystemReachability(string serviceUrl) : IReachability
 
     public bool IsInternetReachable => _serviceIsLocal || NetworkInterface.GetIsNetworkAvailable();
 
-    private static bool IsLoopback(string serviceUrl) =>
+    /// <summary>The address names this machine (a loopback name or address).</summary>
+    public static bool IsLoopback(string serviceUrl) =>
         Uri.TryCreate(serviceUrl, UriKind.Absolute, out var uri)
         && (uri.IsLoopback || (IPAddress.TryParse(uri.Host.Trim('[', ']'), out var address) && IPAddress.IsLoopback(address)));
 }

@@ -12,7 +12,9 @@ namespace Qrn.Client.Services.Connectivity;
 /// Decides whether the client is online from the system's reachability, polled every frame, and a ping of the
 /// service every few seconds. A loss raises <see cref="ConnectionStatusChangedEvent"/> and shows the
 /// "No Network Connection" popup; the connection counts as back only when its "Try Again" succeeds. While
-/// disconnected the popup is shown again whenever it is not up, so the lost state can always be left.
+/// disconnected the popup is shown again whenever it is not up, so the lost state can always be left. Given a
+/// recovery (a player's own server that this client can start again), a loss first tries that on its own, and the
+/// popup then tells what the recovery found instead of blaming the network.
 /// </summary>
 public sealed class NetworkDisconnectManager : IConnectionStatus, IDisconnectReporter, IDisposable
 {
@@ -33,6 +35,7 @@ public sealed class NetworkDisconnectManager : IConnectionStatus, IDisconnectRep
     private readonly IConnectionPopups _popups;
     private readonly FrameWaits _waits;
     private readonly EngineLog _log;
+    private readonly IServiceRecovery? _recovery;
 
     private bool _reachableCheck;
     private bool _pingCheck = true;
@@ -43,8 +46,10 @@ public sealed class NetworkDisconnectManager : IConnectionStatus, IDisconnectRep
     private int _pingNumber;
     private bool _reconnecting;
     private bool _destroyed;
+    private ConnectionProblem? _problem;
 
-    public NetworkDisconnectManager(IReachability reachability, IPinger pinger, EventBus events, IConnectionPopups popups, FrameWaits waits, EngineLog log)
+    public NetworkDisconnectManager(IReachability reachability, IPinger pinger, EventBus events, IConnectionPopups popups, FrameWaits waits, EngineLog log,
+        IServiceRecovery? recovery = null)
     {
         _reachability = reachability ?? throw new ArgumentNullException(nameof(reachability));
         _pinger = pinger ?? throw new ArgumentNullException(nameof(pinger));
@@ -52,6 +57,7 @@ public sealed class NetworkDisconnectManager : IConnectionStatus, IDisconnectRep
         _popups = popups ?? throw new ArgumentNullException(nameof(popups));
         _waits = waits ?? throw new ArgumentNullException(nameof(waits));
         _log = log ?? throw new ArgumentNullException(nameof(log));
+        _recovery = recovery;
     }
 
     public bool IsConnected => _reachableCheck && _pingCheck;
@@ -94,6 +100,18 @@ public sealed class NetworkDisconnectManager : IConnectionStatus, IDisconnectRep
         UpdateConnectionState();
     }
 
+    /// <summary>Something else saw the service go quiet (the live connection dropped): ping now rather than at the
+    /// next interval, so a server that has gone is noticed at once.</summary>
+    public void CheckNow()
+    {
+        if (_destroyed || !_wasConnected || _performingPingCheck)
+        {
+            return;
+        }
+
+        _ = BeginPingCheck(PingTimeout);
+    }
+
     /// <summary>A service request could not reach the service.</summary>
     public void ReportDisconnect()
     {
@@ -115,6 +133,15 @@ public sealed class NetworkDisconnectManager : IConnectionStatus, IDisconnectRep
         if (IsConnected && _wasConnected)
         {
             return true;
+        }
+
+        if (_recovery is not null)
+        {
+            _problem = await TryRecover();
+            if (_destroyed)
+            {
+                return false;
+            }
         }
 
         DoInternetReachableCheck();
@@ -168,6 +195,19 @@ public sealed class NetworkDisconnectManager : IConnectionStatus, IDisconnectRep
     {
         _destroyed = true;
         CancelPingCheck();
+    }
+
+    private async Task<ConnectionProblem?> TryRecover()
+    {
+        try
+        {
+            return await _recovery!.TryRecoverAsync();
+        }
+        catch (Exception e)
+        {
+            _log.Error("Bringing the game service back failed: " + e.Message);
+            return null;
+        }
     }
 
     private async Task DoPingCheck(CancellationToken token, TimeSpan timeout)
@@ -262,7 +302,15 @@ public sealed class NetworkDisconnectManager : IConnectionStatus, IDisconnectRep
         CancelPingCheck();
         _log.Warning("The connection to the game service was lost.");
         _events.Publish(new ConnectionStatusChangedEvent { IsConnected = false });
-        ShowDisconnectDialog();
+        if (_recovery is not null)
+        {
+            // The player's own server may just be started again: try at once, behind the waiting popup.
+            _ = OnClick_TryReconnect();
+        }
+        else
+        {
+            ShowDisconnectDialog();
+        }
     }
 
     private void OnConnect()
@@ -278,6 +326,7 @@ public sealed class NetworkDisconnectManager : IConnectionStatus, IDisconnectRep
             return;
         }
 
-        _popups.ShowNoNetworkPopup(DisconnectMessage, DisconnectTitle, TryAgainText, () => _ = OnClick_TryReconnect());
+        var problem = _problem ?? new ConnectionProblem(DisconnectTitle, DisconnectMessage);
+        _popups.ShowNoNetworkPopup(problem.Message, problem.Title, TryAgainText, () => _ = OnClick_TryReconnect());
     }
 }

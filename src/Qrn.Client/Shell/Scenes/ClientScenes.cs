@@ -1,7 +1,12 @@
 using System.Numerics;
+using Qrn.Client.Account.View;
+using Qrn.Client.Dynasty.View;
+using Qrn.Client.FirstRun.View;
 using Qrn.Client.Lobby.View;
 using Qrn.Client.Match.EndPopups;
 using Qrn.Client.Match.View;
+using Qrn.Client.Profile.Consent;
+using Qrn.Client.Services.Offerwall.View;
 using Qrn.Client.Shell.Audio;
 using Qrn.Client.Shell.Startup;
 using Qrn.Client.UI.Dialogs;
@@ -22,7 +27,10 @@ public static class ClientScenes
     /// <summary>The dialogs the shell's manager can open, each once.</summary>
     public static readonly IReadOnlyList<Type> DialogTypes =
         [typeof(MessagePopup), typeof(NoNetworkPopup), typeof(ConfirmationPopup), typeof(LoadingPopup), typeof(FindingOpponentPopup),
-         typeof(MatchSettingsDialog), typeof(Lobby.Choosers.SelectionViewerInfoPanel), typeof(ShareCodePopup), .. MatchDialogs.Types];
+         typeof(MatchSettingsDialog), typeof(Lobby.Choosers.SelectionViewerInfoPanel), typeof(ShareCodePopup), .. MatchDialogs.Types,
+         .. AccountDialogs.Types, typeof(ConsentDialog), typeof(PushNotificationPermissionUI), typeof(OfferwallPanel),
+         typeof(JoinDynastyPopup), typeof(FTUEMainMenuPanel), typeof(FTUENavigationManager),
+         .. Wallet.View.WalletDialogs.Types];
 
     /// <param name="addServices">Adds the run's service objects (the application object first) to the start
     /// scene; none runs the shell alone.</param>
@@ -37,6 +45,7 @@ public static class ClientScenes
         engine.Scenes.Register(SceneSwitcher.mainMenu, MainMenuScene.Build);
         engine.Scenes.Register(SceneSwitcher.battleLobby, BattleLobbyScene.Build);
         engine.Scenes.Register(SceneSwitcher.gamePlay, MatchScene.Build);
+        engine.Scenes.Register(SceneSwitcher.dynasty, scene => DynastyScene.Build(scene));
         foreach (var (name, title) in PlaceholderScene.Titles)
             engine.Scenes.Register(name, scene => PlaceholderScene.Build(scene, title));
     }
@@ -53,7 +62,15 @@ public static class ClientScenes
         engine.Templates.Register(MatchSettingsDialog.Build);
         engine.Templates.Register(Lobby.Choosers.SelectionViewerInfoPanel.Build);
         engine.Templates.Register(ShareCodePopup.Build);
+        engine.Templates.Register(ConsentDialog.Build);
+        engine.Templates.Register(PushNotificationPermissionUI.Build);
+        engine.Templates.Register(OfferwallPanel.Build);
         MatchDialogs.RegisterDialogTemplates(engine);
+        engine.Templates.Register(JoinDynastyPopup.Build);
+        engine.Templates.Register(FTUEMainMenuPanel.Build);
+        engine.Templates.Register(FTUENavigationManager.Build);
+        AccountDialogs.RegisterDialogTemplates(engine);
+        Wallet.View.WalletDialogs.RegisterDialogTemplates(engine);
     }
 
     /// <summary>The persistent managers: the dialog manager on a canvas of its own and the audio service.</summary>

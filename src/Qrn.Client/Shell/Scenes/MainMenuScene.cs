@@ -1,6 +1,9 @@
 using System.Numerics;
+using Qrn.Client.Account.View;
+using Qrn.Client.FirstRun.View;
 using Qrn.Client.Lobby.View;
 using Qrn.Client.Services.Environments;
+using Qrn.Client.Services.Offerwall;
 using Qrn.Client.Services.Utilities;
 using Qrn.Client.Shell.Audio;
 using Qrn.Client.UI.Popups;
@@ -22,6 +25,7 @@ public static class MainMenuScene
     ];
 
     public const string PracticeCaption = "Quick Battle";
+    public const string EarnCrystalsCaption = "Earn Crystals";
 
     public static void Build(Scene scene)
     {
@@ -48,10 +52,18 @@ public static class MainMenuScene
             AudioManager.Instance?.PlayUIMenuClick();
             _ = new SetupScreens(canvas.Engine).StartAsync(SetupScreens.QuickBattle, null, null);
         });
+        AccountMenuPanel.Build(canvas);
+        var (offers, _) = UiKit.Button(canvas, "Earn Crystals", EarnCrystalsCaption, new Vector2(0f, 1f), new Vector2(150, -50), new Vector2(240, 56),
+            UiKit.SecondaryButton, 24f);
+        offers.GameObject.AddComponent<OfferwallButton>();
+        Wallet.View.TreasuryManager.Build(canvas, new Vector2(0f, 1f), new Vector2(284, -56));
         var environment = App.Instance?.Env ?? new EnvironmentProd();
         UiKit.Text(canvas, "Version", VersionLabel.Text(ApplicationVersion, environment), new Vector2(1f, 0f), new Vector2(-170, 24),
             new Vector2(320, 30), 18f, TextAlignment.Right, UiKit.MutedText);
         FadeNotification.Build(scene);
+        // The first-time flow subscribes before the offerwall handler raises attribution.
+        scene.CreateObject("FTUEManager").AddComponent<FTUEManager>();
+        OfferwallHandler.AddTo(scene);
     }
 
     /// <summary>The client's version as its assembly states it (major.minor.build).</summary>

@@ -17,7 +17,6 @@ public static class PlaceholderScene
     [
         (SceneSwitcher.tournaments, "Tournaments"),
         (SceneSwitcher.userProfile, "User Profile"),
-        (SceneSwitcher.dynasty, "Dynasty"),
     ];
 
     public static void Build(Scene scene, string title)
@@ -41,6 +40,6 @@ public static class PlaceholderScene
     /// setup is closed instead of covering the way back.</summary>
     private sealed class CloseWaitingPopup : Component
     {
-        protected override void Start() => UIManager.Instance?.CloseDialog<FindingOpponentPopup>();
+        protected override void Start() => SceneSwitcher.CloseWaitingPopup();
     }
 }

@@ -19,6 +19,12 @@ public static class PreviewScenes
         Qrn.Client.Match.EndPopups.MatchPopupsPreview.Register(engine);
         Qrn.Client.Match.Bodies.Preview.UnitsPreviewScene.Register(engine);
         Qrn.Client.Match.Board.BoardPreview.Register(engine);
+        Qrn.Client.Dynasty.View.DynastyPreviewScenes.Register(engine);
+        Qrn.Client.FirstRun.View.FirstRunPreviewScenes.Register(engine);
+        Account.View.AccountPreviewScenes.Register(engine);
+        Qrn.Client.UI.Widgets.WidgetsPreview.Register(engine);
+        Qrn.Client.Services.Offerwall.View.OfferwallPreview.Register(engine);
+        Wallet.View.WalletPreviewScenes.Register(engine);
         engine.Scenes.Register(Popups, scene =>
         {
             ClientScenes.AddManagers(scene);

@@ -8,6 +8,10 @@ public sealed record ClientOptions(string Profile, EnvironmentSettings Environme
 {
     public const string ProfileOption = "--profile";
 
+    /// <summary>Only the default address gets the client's own server; any other is a server the player chose,
+    /// which the client waits for but never starts itself.</summary>
+    public bool HostsEmbeddedServer => (Environment.ServiceUrl ?? EnvironmentProd.DefaultServiceUrl) == EnvironmentProd.DefaultServiceUrl;
+
     /// <exception cref="ArgumentException">A bad profile name or server address, or an option without its value.</exception>
     public static ClientOptions Read(IReadOnlyList<string> args, Func<string, string?> variable)
     {

@@ -1,23 +1,11 @@
-using Qrn.Backend.Push;
 using Qrn.Client.Services.Auth;
-using Qrn.Engine.Core;
+using Qrn.Client.Services.Push;
 
 namespace Qrn.Client.Shell.Startup;
 
-/// <summary>Asks the push service for this device's token after each sign-in; the token itself never reaches
-/// the log.</summary>
-public sealed class PushTokenRequester(IPushMessaging push, EngineLog log) : IDeviceTokenRequester
+/// <summary>What sign-in calls after each change of user: the persistent push manager registers the device
+/// token for the new user, when one exists and the player allowed notifications.</summary>
+public sealed class PushTokenRequester : IDeviceTokenRequester
 {
-    public async Task RequestDeviceToken()
-    {
-        try
-        {
-            var token = await push.GetTokenAsync();
-            log.Info(string.IsNullOrEmpty(token) ? "No push token was given." : "A push token was received.");
-        }
-        catch (Exception e)
-        {
-            log.Warning($"The push token could not be had: {e.Message}");
-        }
-    }
+    public Task RequestDeviceToken() => PushNotifications.Instance?.RequestDeviceToken() ?? Task.CompletedTask;
 }

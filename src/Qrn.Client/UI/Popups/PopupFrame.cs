@@ -5,8 +5,8 @@ using Qrn.Engine.Ui;
 
 namespace Qrn.Client.UI.Popups;
 
-/// <summary>The shared build of a centred popup: a dimmed backdrop that catches stray taps, a canvas group to
-/// fade, and a rounded body with a title and a message.</summary>
+/// <summary>The shared build of a centred popup: a modal layer whose dimmer covers everything below and catches
+/// stray taps, a canvas group to fade, and a rounded body with a title and a message.</summary>
 internal sealed record PopupFrame(CanvasGroup CanvasGroup, RectTransform Body, Label Title, Label Message)
 {
     public static PopupFrame Build(GameObject root, Vector2 bodySize)
@@ -14,8 +14,7 @@ internal sealed record PopupFrame(CanvasGroup CanvasGroup, RectTransform Body, L
         var rootRect = root.GetComponent<RectTransform>() ?? root.AddComponent<RectTransform>();
         rootRect.Stretch();
         var group = root.AddComponent<CanvasGroup>();
-        var backdrop = root.AddComponent<Image>();
-        backdrop.Color = UiKit.Backdrop;
+        root.AddComponent<ModalLayer>().Color = UiKit.Backdrop;
         var body = UiKit.Panel(root, "Body", UiKit.Center, Vector2.Zero, bodySize, UiKit.PanelColor, 18f);
         UiKit.Edge(body, UiKit.PanelEdge);
         var bodyObject = body.GameObject;

@@ -71,5 +71,27 @@ public static class UiKit
         return (button, label);
     }
 
+    /// <summary>A clipped viewport that scrolls a stack of rows, top to bottom, when they do not all fit.</summary>
+    public static (ScrollList Scroll, VerticalStack Rows) ScrollingStack(GameObject parent, string name, Vector2 anchor, Vector2 position,
+        Vector2 size, float spacing, float padding)
+    {
+        var viewport = parent.CreateRect(name, anchor, position, size);
+        // Catches the wheel and drags between and below the rows too.
+        viewport.Add<Image>().Color = new Color(0, 0, 0, 40);
+        var rows = viewport.GameObject.CreateRect("Rows");
+        rows.AnchorMin = new Vector2(0f, 1f);
+        rows.AnchorMax = Vector2.One;
+        rows.Pivot = new Vector2(0.5f, 1f);
+        rows.SizeDelta = Vector2.Zero;
+        rows.AnchoredPosition = Vector2.Zero;
+        var stack = rows.Add<VerticalStack>();
+        stack.Spacing = spacing;
+        stack.PaddingTop = padding;
+        stack.PaddingBottom = padding;
+        var scroll = viewport.GameObject.AddComponent<ScrollList>();
+        scroll.Content = rows;
+        return (scroll, stack);
+    }
+
     public static readonly Vector2 Center = new(0.5f, 0.5f);
 }

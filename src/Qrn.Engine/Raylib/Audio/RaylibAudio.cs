@@ -23,11 +23,22 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     {
     }
 
-    /// <summary>Opens the default output device; null when there is none (a headless machine).</summary>
-    public static RaylibAudio? TryOpen()
+    public const string NoDeviceLine = "No sound device: the game runs without sound.";
+
+    /// <summary>Opens the default output device; null when there is none (a headless machine), which is reported
+    /// in one line instead of the audio libraries' own dozens.</summary>
+    public static RaylibAudio? TryOpen(TextWriter? report = null)
     {
-        Rl.InitAudioDevice();
-        return Rl.IsAudioDeviceReady() ? new RaylibAudio() : null;
+        using (AlsaProbeSilence.Begin())
+        {
+            Rl.SetTraceLogLevel(TraceLogLevel.Error);
+            Rl.InitAudioDevice();
+            Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        }
+        if (Rl.IsAudioDeviceReady())
+            return new RaylibAudio();
+        (report ?? Console.Error).WriteLine(NoDeviceLine);
+        return null;
     }
 
     public bool HasDevice => true;

@@ -44,6 +44,7 @@ public static class GameRoutes
 
         UserRoutes.MapPing(app);
         PaymentRoutes.MapPublic(app);
+        Offerwall.OfferwallRoutes.MapPublic(app);
 
         var game = GameGroup(app);
         UserRoutes.Map(game);

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
@@ -9,6 +8,7 @@ using Qrn.Server.Auth;
 using Qrn.Server.Documents;
 using Qrn.Server.Game.Admin;
 using Qrn.Server.Game.Common;
+using Qrn.Server.Http;
 using Qrn.Server.Storage;
 using Qrn.Shared.Records;
 
@@ -137,19 +137,9 @@ public static class PaymentRoutes
     private static DateOnly Today(HttpContext context) =>
         DateOnly.FromDateTime(context.RequestServices.GetRequiredService<TimeProvider>().GetUtcNow().UtcDateTime);
 
-    private static IResult Html(HttpContext context, int status, string html)
-    {
-        SecureHeaders(context);
-        return Results.Content(html, "text/html; charset=utf-8", Encoding.UTF8, status);
-    }
+    private static IResult Html(HttpContext context, int status, string html) => HtmlReply.Page(context, status, html);
 
-    private static void SecureHeaders(HttpContext context)
-    {
-        var headers = context.Response.Headers;
-        headers.CacheControl = "no-store";
-        headers.ContentSecurityPolicy = "default-src 'none'; style-src 'unsafe-inline'; form-action 'self'; frame-ancestors 'none'";
-        headers["Referrer-Policy"] = "no-referrer";
-    }
+    private static void SecureHeaders(HttpContext context) => HtmlReply.SecureHeaders(context);
 
     private static DocumentStore Store(HttpContext context) => context.RequestServices.GetRequiredService<DocumentStore>();
 

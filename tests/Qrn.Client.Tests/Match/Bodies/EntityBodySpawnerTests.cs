@@ -37,6 +37,65 @@ public sealed class EntityBodySpawnerTests
     }
 
     [Fact]
+    public void Starting_units_are_drawn_and_named_in_the_faction_their_side_chose_while_the_rules_keep_them_Versai()
+    {
+        var record = new Qrn.Shared.Records.MatchData
+        {
+            Player1Id = "one",
+            Player2Id = "two",
+            Player1Faction = (long)FactionType.Versai,
+            Player2Faction = (long)FactionType.Orc,
+            Commands = [],
+        };
+        var start = InitialStateProvider.GetInitialStateForMatch(record);
+        var knight = start.Entities.First(e => !e.IsPlayer1 && e.Type == EntityType.Knight);
+        var versai = start.Entities.First(e => e.IsPlayer1 && e.Type == EntityType.Knight);
+        Assert.Equal(FactionType.Versai, knight.Faction);
+
+        var factions = SideFactions.From(record);
+        _bench.Spawner.Factions = factions;
+        var orcBody = _bench.Create(knight);
+        var versaiBody = _bench.Create(versai);
+
+        Assert.All(_bench.Resolvers(orcBody), r => Assert.Equal("Orc_Knight_Red", r.Category));
+        Assert.All(_bench.Resolvers(versaiBody), r => Assert.Equal("Versai_Knight_Blue", r.Category));
+        Assert.Equal("Orc Knight", Qrn.Client.Match.Hud.MatchHud.BannerName(factions.For(knight), "Knight"));
+        // The unit itself is untouched: the rules still see a Versai knight.
+        Assert.Equal(FactionType.Versai, knight.Faction);
+
+        // The Orc side's base is the Orc one too.
+        var orcBase = _bench.Create(start.Entities.First(e => !e.IsPlayer1 && e.Type == EntityType.Base));
+        var orcVariation = _bench.Library.SpawnerBaseVariations().First(v => v.PlayerFaction == FactionType.Orc);
+        Assert.Same(orcVariation.IconVariations[1], orcBase.BaseIconSprite!.Sprite);
+
+        // A unit won over by mind control is drawn in its new side's faction.
+        orcBody.SetUnitColor(new Entity(EntityType.Knight, knight.EntityId, knight.Position, isPlayer1: true));
+        Assert.All(_bench.Resolvers(orcBody), r => Assert.Equal("Versai_Knight_Blue", r.Category));
+    }
+
+    [Theory]
+    [InlineData(EntityType.Soldier)]
+    [InlineData(EntityType.Knight)]
+    [InlineData(EntityType.Scout)]
+    public void A_figure_fills_most_of_its_tile_and_its_badge_stays_clear_of_the_action_icons(EntityType type)
+    {
+        var body = _bench.Create(Unit(type));
+        var parts = new List<SpriteRenderer>();
+        body.AvatarHolder!.FindChild(BodyTemplates.FigureName)!.GetComponentsInChildren(parts, includeInactive: true);
+        var figure = parts.Where(p => p.GameObject.Name != "Weapon" && p.Sprite is not null).ToList();
+        float top = figure.Max(p => p.GameObject.WorldPosition.Y + (p.Size.Y * p.GameObject.WorldScale.Y / 2f));
+        float bottom = figure.Min(p => p.GameObject.WorldPosition.Y - (p.Size.Y * p.GameObject.WorldScale.Y / 2f));
+        Assert.True(top - bottom >= 0.8f * Qrn.Shared.Rules.Settings.MAP_TILE_HEIGHT_METERS, type + " stands " + (top - bottom) + " m tall");
+
+        // The badge (relative to the tile centre, where the body stands) lies outside the icon and its two buttons.
+        var badge = body.healthIcon!.LocalPosition;
+        float badgeRadius = 0.7f;
+        Assert.True(Vector2.Distance(badge, Qrn.Client.Match.Board.ActionIconBase.IconCentre) > Qrn.Client.Match.Board.ActionIconBase.IconRadius + badgeRadius);
+        Assert.True(Vector2.Distance(badge, Qrn.Client.Match.Board.ActionIconBase.ConfirmCentre) > Qrn.Client.Match.Board.ActionIconBase.ButtonRadius + badgeRadius);
+        Assert.True(Vector2.Distance(badge, Qrn.Client.Match.Board.ActionIconBase.CancelCentre) > Qrn.Client.Match.Board.ActionIconBase.ButtonRadius + badgeRadius);
+    }
+
+    [Fact]
     public void A_second_body_for_one_id_is_refused_before_anything_is_built()
     {
         var first = _bench.Create(Unit(EntityType.Soldier, id: 7));

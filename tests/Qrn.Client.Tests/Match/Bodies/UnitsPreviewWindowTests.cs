@@ -14,8 +14,8 @@ public sealed class UnitsPreviewWindowTests : IDisposable
     {
         var image = _snapshot.Render("Preview Units", 20);
         // The scouts' tunics: first unit of the top row (player 1) and of the second row (player 2).
-        var blue = image.Mean(143, 170, 6, 6);
-        var red = image.Mean(143, 349, 6, 6);
+        var blue = image.Mean(125, 161, 6, 6);
+        var red = image.Mean(125, 346, 6, 6);
         Assert.True(blue.B > 180 && blue.R < 100, $"Player 1's scout is {blue}.");
         Assert.True(red.R > 180 && red.B < 100, $"Player 2's scout is {red}.");
     }

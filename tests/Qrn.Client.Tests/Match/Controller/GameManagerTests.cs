@@ -177,6 +177,28 @@ public sealed class GameManagerTests : IDisposable
     }
 
     [Fact]
+    public void The_end_popup_waits_until_the_last_blow_has_played_out_on_the_board()
+    {
+        WriteMatch([]);
+        OpenScreen();
+        _loop.Seconds(2.5);
+        // The result that ends the match takes two seconds on the board (a base falling, say).
+        _view.Playing = node => node.ActionType == VisualChangeActionType.DeclareWinner
+            ? _loop.Engine.Waits.Delay(TimeSpan.FromSeconds(2))
+            : Task.CompletedTask;
+
+        WriteMatch(["et:", "sg:1"]);
+        _loop.Seconds(1.5);
+        Assert.Empty(_view.EndPopups);
+
+        _loop.Seconds(0.5 + GameManager.EndPopupDelay.TotalSeconds - 0.2);
+        Assert.Empty(_view.EndPopups);
+        _loop.Seconds(0.4);
+        Assert.Equal([false], _view.EndPopups);
+        Assert.Single(_outcomes);
+    }
+
+    [Fact]
     public void Leaving_the_screen_removes_its_event_listeners()
     {
         int connectionListeners = _loop.Engine.Bus.ListenerCount<ConnectionStatusChangedEvent>();

@@ -17,6 +17,9 @@ internal sealed class RecordingMatchView : IMatchView, IVisualNodeHandler
     public List<bool> EndPopups { get; } = [];
     public Action? PlaybackClosed { get; private set; }
 
+    /// <summary>How long a node plays on this board (at once unless set).</summary>
+    public Func<VisualChangeAction, Task>? Playing { get; set; }
+
     public bool IsPlaybackDialogOpen { get; private set; }
 
     public void Initialize(MatchData record, bool iAmPlayer1, MatchDataHandler handler) =>
@@ -40,6 +43,8 @@ internal sealed class RecordingMatchView : IMatchView, IVisualNodeHandler
 
     public void SetOpponent(string? opponentName, bool isMyTurn) => Calls.Add("Opponent " + (opponentName ?? "nobody"));
 
+    public void ShowMatchOver(string? opponentName, bool weWon) => Calls.Add("Match over " + (weWon ? "won" : "lost"));
+
     public void ShowPlayerName(GameState root, string? userId, string? username) => Calls.Add("Name plate " + username);
 
     public void ShowGameMenu(bool show) => Calls.Add("Menu " + show);
@@ -49,7 +54,7 @@ internal sealed class RecordingMatchView : IMatchView, IVisualNodeHandler
     public Task Play(VisualChangeAction node, GameState shown, CancellationToken token)
     {
         PlayedNodes.Add(node.ActionType);
-        return Task.CompletedTask;
+        return Playing?.Invoke(node) ?? Task.CompletedTask;
     }
 
     public void OpenPlaybackDialog(IPlaybackController controller, bool requestConfirmation, bool isMyActions, Action onClosed)

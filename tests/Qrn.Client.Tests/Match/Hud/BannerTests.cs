@@ -78,6 +78,21 @@ public sealed class BannerTests
     public void The_opponent_banner_names_the_opponent_and_whether_he_plays(string? name, bool isMyTurn, string expected) =>
         Assert.Equal(expected, OpponentTurnIndicator.OpponentText(name, isMyTurn));
 
+    [Theory]
+    [InlineData("Rival", true, "You beat Rival")]
+    [InlineData("Rival", false, "Rival won")]
+    [InlineData("ABCDEFGHIJKLMNOPQRST", false, "ABCDEFGHIJKLMNO won")]
+    [InlineData(" ", true, OpponentTurnIndicator.MatchOverText)]
+    public void A_finished_match_shows_who_won_on_the_banner_and_nobody_playing(string name, bool weWon, string expected)
+    {
+        var opponent = _fixture.Hud.OpponentTurnIndicator;
+        opponent.SetOpponent(name, false);
+        opponent.SetMatchOver(name, weWon);
+
+        Assert.Equal(expected, opponent.label!.Text);
+        Assert.DoesNotContain(OpponentTurnIndicator.PlayingSuffix, opponent.label.Text, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Player_names_are_shown_as_typed_without_markup()
     {

@@ -116,6 +116,26 @@ public sealed class CameraAndMenuTests
     }
 
     [Fact]
+    public void TheReplayOpenedFromTheMenuClosesItsPanelSoTheMenuComesBackClosed()
+    {
+        var fixture = new BoardFixture();
+        Canvas canvas = fixture.Engine.Scenes.DefaultScene.CreateCanvas("HUD");
+        ExpandableGameMenu menu = ExpandableGameMenu.Create(canvas.GameObject);
+        menu.MenuButton!.SimulateClick();
+        fixture.Seconds(ExpandableGameMenu.SlideSeconds + 0.05);
+
+        // The replay band hides the menu while it is open and shows it again when it closes.
+        menu.Hide();
+        menu.Show();
+        fixture.Seconds(ExpandableGameMenu.SlideSeconds + 0.05);
+
+        Assert.False(menu.isMenuPanelMovedUp);
+        Assert.Equal(menu.panelHidePosY, menu.expandedMenuPanel!.AnchoredPosition.Y);
+        menu.MenuButton.SimulateClick();
+        Assert.True(menu.isMenuPanelMovedUp);
+    }
+
+    [Fact]
     public void TheHudsOwnMenuButtonCanOpenTheMenu()
     {
         var fixture = new BoardFixture();

@@ -233,6 +233,34 @@ public class ResultPlaybackTests
     }
 }
 
+public class ReplayReachingTheEndTests
+{
+    [Fact]
+    public void Play_pauses_again_once_the_replay_reaches_the_latest_state_and_play_there_stays_paused()
+    {
+        GameState root = DesertStart();
+        root.PlayAll("sp:Scout:-4,-1", "et:", "et:");
+        var playback = new ResultPlayback(new InstantAnimator(), new EngineLog());
+        playback.Attach(root);
+        playback.LoadState(root.GetLatestState());
+        playback.Playback_GoToStart();
+
+        playback.Playback_TogglePausePlay();
+
+        Assert.True(playback.IsAtCurrentState);
+        Assert.True(playback.PlaybackIsPaused);
+
+        playback.Playback_TogglePausePlay();
+        Assert.True(playback.PlaybackIsPaused);
+        Assert.True(playback.IsAtCurrentState);
+    }
+
+    private sealed class InstantAnimator : IResultAnimator
+    {
+        public Task Animate(PushActionResult result, CancellationToken token) => Task.CompletedTask;
+    }
+}
+
 internal static class Commands
 {
     public static void PlayAll(this GameState root, params string[] texts)

@@ -13,7 +13,7 @@ public sealed class NetworkDisconnectManagerTests
     private readonly FakePinger _pinger;
     private readonly FakePopups _popups = new();
     private readonly List<bool> _announced = [];
-    private readonly NetworkDisconnectManager _monitor;
+    private NetworkDisconnectManager _monitor;
 
     public NetworkDisconnectManagerTests()
     {
@@ -37,6 +37,67 @@ public sealed class NetworkDisconnectManagerTests
     }
 
     private void PressTryAgain() => _loop.Start(_popups.PressButton);
+
+    /// <summary>A monitor whose losses first try to bring the player's own server back.</summary>
+    private void UseRecovery(IServiceRecovery recovery)
+    {
+        _monitor.Dispose();
+        _monitor = new NetworkDisconnectManager(_network, _pinger, _loop.Events, _popups, _loop.Engine.Waits, _loop.Log, recovery);
+        _loop.Start(_monitor.OnEnable);
+        _pinger.AnswerAll(true);
+        Run(0.1);
+    }
+
+    [Fact]
+    public void A_check_asked_for_pings_at_once_instead_of_at_the_next_interval_and_not_twice()
+    {
+        Run(1);
+        _loop.Start(_monitor.CheckNow);
+        _loop.Start(_monitor.CheckNow);
+
+        Assert.Equal(2, _pinger.Pings.Count);
+        _pinger.AnswerAll(false);
+        Run(0.1);
+        Assert.Equal([false], _announced);
+    }
+
+    [Fact]
+    public void A_lost_server_that_the_recovery_brings_back_reconnects_without_the_popup()
+    {
+        var recovery = new FakeRecovery(null);
+        UseRecovery(recovery);
+
+        Run(5.1);
+        _pinger.AnswerAll(false);
+        Run(0.1);
+        Assert.Equal(1, recovery.Calls);
+        Assert.Equal(NetworkDisconnectManager.ReconnectingText, _popups.Loading);
+        _pinger.AnswerAll(true);
+        Run(1.1);
+
+        Assert.True(_monitor.IsConnected);
+        Assert.Equal([false, true], _announced);
+        Assert.Null(_popups.Loading);
+        Assert.Equal(0, _popups.NoNetworkShown);
+    }
+
+    [Fact]
+    public void A_recovery_that_fails_names_its_problem_instead_of_the_network_and_is_tried_on_try_again()
+    {
+        var problem = new ConnectionProblem("Game Server Not Started", "The game server could not be started at http://127.0.0.1:5180:\nPermission denied");
+        var recovery = new FakeRecovery(problem);
+        UseRecovery(recovery);
+
+        _loop.Start(_monitor.ReportDisconnect);
+        _pinger.AnswerAll(false);
+        Run(1.1);
+
+        Assert.True(_popups.IsNoNetworkPopupOpen);
+        Assert.Equal(problem.Title, _popups.Title);
+        Assert.Equal(problem.Message, _popups.Message);
+        PressTryAgain();
+        Assert.Equal(2, recovery.Calls);
+    }
 
     [Fact]
     public void The_service_is_pinged_every_five_seconds_and_never_twice_at_once()
@@ -178,6 +239,17 @@ public sealed class NetworkDisconnectManagerTests
         Assert.True(_popups.IsNoNetworkPopupOpen);
         Assert.Equal(2, _popups.NoNetworkShown);
         Assert.Equal([false], _announced);
+    }
+
+    private sealed class FakeRecovery(ConnectionProblem? problem) : IServiceRecovery
+    {
+        public int Calls { get; private set; }
+
+        public Task<ConnectionProblem?> TryRecoverAsync()
+        {
+            Calls++;
+            return Task.FromResult(problem);
+        }
     }
 
     private sealed class FakeReachability : IReachability

@@ -40,7 +40,7 @@ public sealed class AppTests
             users =>
             {
                 _made.Add("auth");
-                return new AuthManager(_backend.Auth, new TokenProvider(_backend.Auth), users, new PushTokenRequester(_backend.Push, _loop.Log),
+                return new AuthManager(_backend.Auth, new TokenProvider(_backend.Auth), users, new PushTokenRequester(),
                     _loop.Engine.Bus, popups, popups, _loop.Log);
             }));
         return _loop.Main(() => _loop.Engine.CreateObject("App").AddComponent(app));
@@ -128,6 +128,19 @@ public sealed class ClientOptionsTests
     public void A_bad_profile_or_address_is_refused(params string[] args)
     {
         Assert.Throws<ArgumentException>(() => ClientOptions.Read(args, _ => null));
+    }
+
+    [Theory]
+    [InlineData(new string[0], null, true)]
+    [InlineData(new[] { "--server", "http://127.0.0.1:5180/" }, null, true)]
+    [InlineData(new[] { "--server", "http://127.0.0.1:5199" }, null, false)]
+    [InlineData(new string[0], "http://127.0.0.1:5199", false)]
+    [InlineData(new string[0], "https://qrn.example", false)]
+    public void Only_the_default_address_gets_a_server_of_the_clients_own(string[] args, string? variable, bool hosts)
+    {
+        var options = ClientOptions.Read(args, name => name == "QRN_SERVER_URL" ? variable : null);
+
+        Assert.Equal(hosts, options.HostsEmbeddedServer);
     }
 
     [Fact]

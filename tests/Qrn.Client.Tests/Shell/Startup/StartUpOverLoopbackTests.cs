@@ -1,5 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
+using System.Threading.Channels;
+using Qrn.Backend.Database;
 using Qrn.Backend;
 using Qrn.Client.Services.Environments;
 using Qrn.Client.Shell;
@@ -43,30 +45,106 @@ public sealed class StartUpOverLoopbackTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_silent_address_gets_an_embedded_server_and_a_second_window_uses_it()
+    public async Task The_probe_tells_the_game_server_from_another_program_and_from_nothing()
     {
-        var address = FreeLoopbackAddress();
-        Assert.False(await ServerBootstrap.AnswersAsync(address, _http));
+        var probe = new HttpGameServerProbe(_http);
+        var silent = FreeLoopbackAddress();
+        Assert.Equal(ServerAnswer.Nothing, (await probe.ProbeAsync(silent)).Answer);
 
-        var started = await ServerBootstrap.EnsureServerAsync(address, Path.Combine(_folder, "server"), _http, _log);
-        Assert.NotNull(started);
-        _owned.Add(started);
-        Assert.True(await ServerBootstrap.AnswersAsync(address, _http));
-        Assert.NotEmpty(Directory.EnumerateFiles(Path.Combine(_folder, "server")));
+        var server = await LocalServer.StartAsync(new LocalServerOptions { Address = "http://127.0.0.1:0", DataFolder = Path.Combine(_folder, "server") });
+        _owned.Add(server);
+        var found = await probe.ProbeAsync(server.Address);
+        Assert.Equal(ServerAnswer.GameServer, found.Answer);
+        Assert.Equal(new LocalServerStarter(Path.Combine(_folder, "server")).DataFolderId, found.DataFolderId);
 
-        Assert.Null(await ServerBootstrap.EnsureServerAsync(address, Path.Combine(_folder, "other"), _http, _log));
-        Assert.True(_log.Contains(LogLevel.Info, "Using the game server at"));
+        var other = FreeLoopbackAddress();
+        using var program = new HttpListener();
+        program.Prefixes.Add(other.AbsoluteUri);
+        program.Start();
+        var answering = AnswerWithAPage(program);
+        Assert.Equal(ServerAnswer.OtherProgram, (await probe.ProbeAsync(other)).Answer);
+        program.Stop();
+        await answering;
     }
 
-    [Theory]
-    [InlineData("http://127.0.0.1:5180", true)]
-    [InlineData("http://localhost:5180", true)]
-    [InlineData("http://[::1]:5180", true)]
-    [InlineData("http://192.0.2.10:5180", false)]
-    [InlineData("https://example.com", false)]
-    public void Only_an_address_on_this_machine_can_be_served_from_here(string address, bool local)
+    private static async Task AnswerWithAPage(HttpListener program)
     {
-        Assert.Equal(local, ServerBootstrap.IsOnThisMachine(new Uri(address)));
+        try
+        {
+            while (true)
+            {
+                var context = await program.GetContextAsync();
+                context.Response.StatusCode = 404;
+                context.Response.Close();
+            }
+        }
+        catch (Exception e) when (e is HttpListenerException or ObjectDisposedException)
+        {
+            // Stopped.
+        }
+    }
+
+    [Fact]
+    public async Task A_window_that_finds_the_server_gone_starts_it_on_the_same_data_and_its_listeners_and_sign_in_go_on()
+    {
+        var address = FreeLoopbackAddress();
+        var data = Path.Combine(_folder, "server");
+        ServerBootstrap Window() => new(address, mayHost: true, new HttpGameServerProbe(_http), new LocalServerStarter(data), new EngineLog());
+        var first = Window();
+        _owned.Add(first);
+        Assert.Null(await first.EnsureAsync());
+        Assert.NotNull(first.HostedServer);
+        var second = Window();
+        var third = Window();
+        _owned.Add(second);
+        _owned.Add(third);
+        Assert.Null(await second.EnsureAsync());
+        Assert.Null(await third.EnsureAsync());
+        Assert.Null(second.HostedServer);
+
+        // The back-off is far longer than the test waits: only the takeover's call can bring the listener back in time.
+        var backend = await BackendClient.StartAsync(new BackendOptions
+        {
+            BaseAddress = address,
+            ProfileFolder = Path.Combine(_folder, "profile"),
+            CallbackContext = new SynchronizationContext(),
+            ReconnectDelayMin = TimeSpan.FromMinutes(1),
+            ReconnectDelayMax = TimeSpan.FromMinutes(1),
+        });
+        _owned.Add(backend);
+        second.ServerTakenOver += backend.ReconnectNow;
+        third.ServerTakenOver += backend.ReconnectNow;
+        var user = await backend.Auth.SignInAnonymouslyAsync();
+        var path = DocumentPath.Of("userprivatedata", user.Uid);
+        var snapshots = Channel.CreateUnbounded<DocumentSnapshot>();
+        using var listener = backend.Database.ListenDocument(path, snapshot => snapshots.Writer.TryWrite(snapshot));
+        await snapshots.Reader.ReadAsync().AsTask().WaitAsync(TimeSpan.FromSeconds(10));
+        await ((LocalServer)first.HostedServer).WriteDocumentAsync(path.Text, new Dictionary<string, object?> { ["Marker"] = "before" });
+        await NextWith(snapshots, "before");
+
+        // The hosting window closes; the two others notice at the same moment and race for the port.
+        await first.DisposeAsync();
+        var taking = await Task.WhenAll(second.TryRecoverAsync(), third.TryRecoverAsync());
+
+        Assert.All(taking, Assert.Null);
+        var winner = Assert.Single(new[] { second, third }, w => w.HostedServer is not null).HostedServer;
+        var server = Assert.IsType<LocalServer>(winner);
+        Assert.Equal(address.Authority, server.Address.Authority);
+        Assert.Equal(ServerAnswer.GameServer, (await new HttpGameServerProbe(_http).ProbeAsync(address)).Answer);
+        Assert.Equal("before", (await backend.Database.GetAsync(path)).Data?["Marker"]);
+        await server.WriteDocumentAsync(path.Text, new Dictionary<string, object?> { ["Marker"] = "after" });
+        await NextWith(snapshots, "after");
+    }
+
+    private static async Task NextWith(Channel<DocumentSnapshot> snapshots, string marker)
+    {
+        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+        while (true)
+        {
+            var snapshot = await snapshots.Reader.ReadAsync(limit.Token);
+            if (snapshot.Data?.GetValueOrDefault("Marker") as string == marker)
+                return;
+        }
     }
 
     [Fact]

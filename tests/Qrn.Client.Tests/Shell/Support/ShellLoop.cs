@@ -21,11 +21,12 @@ internal sealed class ShellLoop
 {
     public const double FrameSeconds = 1.0 / 60;
 
-    public ShellLoop(bool registerScenes = true)
+    /// <param name="settingsDirectory">Where the stored settings live; none keeps them in memory.</param>
+    public ShellLoop(bool registerScenes = true, string? settingsDirectory = null)
     {
         UIManager.Instance = null;
         AudioManager.Instance = null;
-        Engine = new Engine.Engine(new EngineOptions { Clock = Clock });
+        Engine = new Engine.Engine(new EngineOptions { Clock = Clock, SettingsDirectory = settingsDirectory });
         if (registerScenes)
             ClientScenes.Register(Engine);
         else

@@ -41,7 +41,7 @@ public static class UnitsPreviewScene
             engine.Scenes.Register(Name + suffix, scene =>
             {
                 var camera = scene.CreateObject("Camera").AddComponent<BoardCamera>();
-                camera.OrthographicSize = 10.5f;
+                camera.OrthographicSize = 13f;
                 camera.Background = new Color(34, 40, 52);
                 scene.CreateObject("Units").AddComponent<Row>().Play = play;
             });
@@ -51,8 +51,8 @@ public static class UnitsPreviewScene
     /// <summary>The preview's own grid instead of a board: two rows of units, the bases below.</summary>
     private static Vector2 RowPosition(Position position) =>
         position.y == 2
-            ? new Vector2(position.x == 0 ? -7.5f : 7.5f, -6.6f)
-            : new Vector2((position.x - 4) * 3.6f, position.y == 0 ? 5.6f : 0.4f);
+            ? new Vector2(position.x == 0 ? -9f : 9f, -8.2f)
+            : new Vector2((position.x - 4) * 4.6f, position.y == 0 ? 7.6f : 0.9f);
 
     /// <summary>The library's spawn-picker pictures: card figures and portraits of both sides, Versai then Orc,
     /// with the selection glow behind the first card of each row.</summary>
