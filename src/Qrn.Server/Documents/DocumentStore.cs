@@ -4,10 +4,12 @@ using Qrn.Server.Storage;
 
 namespace Qrn.Server.Documents;
 
-/// <summary>Receives the documents a commit changed, in commit order, after the commit.</summary>
+/// <summary>Receives the documents a write changed, in commit order, after the commit.</summary>
 public interface IDocumentChangeObserver
 {
-    void OnCommitted(IReadOnlyList<DocumentSnapshot> changed);
+    /// <param name="writeNumber">The write's number (see <see cref="DocumentStore.LastWriteNumber"/>).</param>
+    /// <param name="changed">Each changed document as the write left it.</param>
+    void OnCommitted(long writeNumber, IReadOnlyList<DocumentSnapshot> changed);
 }
 
 /// <summary>
@@ -18,6 +20,13 @@ public sealed class DocumentStore(Database database, TimeProvider clock)
 {
     private readonly List<IDocumentChangeObserver> _observers = [];
     private readonly Lock _observersLock = new();
+    private long _lastWriteNumber;
+
+    /// <summary>
+    /// The highest number a write has taken. A write takes its number, one more than the last, inside its transaction
+    /// before the commit, so a read that ends before this is sampled saw no write with a higher number.
+    /// </summary>
+    public long LastWriteNumber => Interlocked.Read(ref _lastWriteNumber);
 
     public void Subscribe(IDocumentChangeObserver observer)
     {
@@ -57,25 +66,28 @@ public sealed class DocumentStore(Database database, TimeProvider clock)
     public Task<T> WriteAsync<T>(Func<DocumentTransaction, T> work, CancellationToken ct = default)
     {
         DocumentTransaction? current = null;
+        long number = 0;
         return database.WriteAsync(
             (connection, transaction) =>
             {
                 current = new DocumentTransaction(connection, transaction, clock);
-                return work(current);
+                var result = work(current);
+                number = Interlocked.Increment(ref _lastWriteNumber);
+                return result;
             },
-            _ => Announce(current!.Changed),
+            _ => Announce(number, current!.Changed),
             ct);
     }
 
     public Task WriteAsync(Action<DocumentTransaction> work, CancellationToken ct = default) =>
         WriteAsync(tx => { work(tx); return true; }, ct);
 
-    private void Announce(IReadOnlyList<DocumentSnapshot> changed)
+    private void Announce(long writeNumber, IReadOnlyList<DocumentSnapshot> changed)
     {
         if (changed.Count == 0) return;
         IDocumentChangeObserver[] observers;
         lock (_observersLock) observers = [.. _observers];
-        foreach (var observer in observers) observer.OnCommitted(changed);
+        foreach (var observer in observers) observer.OnCommitted(writeNumber, changed);
     }
 
     internal static DocumentSnapshot Load(SqliteConnection connection, SqliteTransaction? transaction, DocumentPath path)

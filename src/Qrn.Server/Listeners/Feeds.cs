@@ -49,9 +49,25 @@ internal abstract class Feed(string key)
 
         public override bool IsAffectedBy(IReadOnlyDictionary<DocumentPath, DocumentSnapshot> changed) => changed.ContainsKey(Path);
 
+        /// <summary>The store's last write number when the last read ended: no later write can be in that read.</summary>
+        private long _readAt;
+
         public override bool Evaluate(DocumentStore store)
         {
             var snapshot = store.Get(Path);
+            _readAt = store.LastWriteNumber;
+            return Take(snapshot);
+        }
+
+        /// <summary>
+        /// Whether a write is certainly newer than what the last read saw, so its own snapshot of the document can be
+        /// taken without a read; otherwise the read may already hold something newer than that write.
+        /// </summary>
+        public bool IsNewerThanLastRead(long writeNumber) => writeNumber > _readAt;
+
+        /// <summary>Takes a committed snapshot as the result; true when it differs from the last one.</summary>
+        public bool Take(DocumentSnapshot snapshot)
+        {
             if (Last is not null && Last.SameContent(snapshot)) return false;
             Last = snapshot;
             Encoded = Encode(snapshot.WriteTo);
