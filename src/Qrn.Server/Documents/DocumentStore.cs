@@ -92,9 +92,9 @@ public sealed class DocumentStore(Database database, TimeProvider clock)
 
     internal static DocumentSnapshot Load(SqliteConnection connection, SqliteTransaction? transaction, DocumentPath path)
     {
-        using var command = Database.Command(connection, transaction,
+        using var statement = Database.Reused(connection, transaction,
             "SELECT data, version FROM documents WHERE path = $path", ("$path", path.Text));
-        using var reader = command.ExecuteReader();
+        using var reader = statement.Command.ExecuteReader();
         return reader.Read()
             ? new DocumentSnapshot(path, reader.GetInt64(1), TaggedJson.DeserializeMap(reader.GetString(0)))
             : DocumentSnapshot.Missing(path);

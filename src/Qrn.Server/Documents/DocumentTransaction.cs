@@ -74,7 +74,7 @@ public sealed class DocumentTransaction
         var path = before.Path;
         var now = NowMilliseconds;
         var after = new DocumentSnapshot(path, before.Version + 1, data);
-        Database.Execute(Connection, Transaction,
+        using var statement = Database.Reused(Connection, Transaction,
             """
             INSERT INTO documents(path, parent, collection_id, document_id, data, version, created_at, updated_at)
             VALUES($path, $parent, $collection, $id, $data, $version, $now, $now)
@@ -82,6 +82,7 @@ public sealed class DocumentTransaction
             """,
             ("$path", path.Text), ("$parent", path.ParentText), ("$collection", path.CollectionId), ("$id", path.Id),
             ("$data", TaggedJson.SerializeMap(data)), ("$version", after.Version), ("$now", now));
+        statement.Command.ExecuteNonQuery();
         Record(after);
         return after;
     }

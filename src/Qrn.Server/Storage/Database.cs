@@ -75,6 +75,16 @@ public sealed class Database : IDisposable
         return value is DBNull ? null : value;
     }
 
+    /// <summary>
+    /// A command for a statement that runs often with the same text: prepared once on the writer's connection, new
+    /// elsewhere. Values go in as parameters, as everywhere.
+    /// </summary>
+    public static Statement Reused(SqliteConnection connection, SqliteTransaction? transaction, string sql,
+        params (string Name, object? Value)[] parameters) =>
+        StatementCache.Of(connection) is { } cache
+            ? new Statement(cache.Get(transaction, sql, parameters), owned: false)
+            : new Statement(Command(connection, transaction, sql, parameters), owned: true);
+
     public static SqliteCommand Command(SqliteConnection connection, SqliteTransaction? transaction, string sql,
         params (string Name, object? Value)[] parameters)
     {

@@ -23,7 +23,12 @@ internal sealed class GroupCommit : IDisposable
 
     public GroupCommit(Func<SqliteConnection> open)
     {
-        _open = open;
+        _open = () =>
+        {
+            var connection = open();
+            StatementCache.Attach(connection);
+            return connection;
+        };
         _thread = new Thread(Run) { IsBackground = true, Name = "qrn-writer" };
         _thread.Start();
     }
@@ -67,14 +72,14 @@ internal sealed class GroupCommit : IDisposable
                 {
                     // The transaction failed as a whole (the file, not one write), so nothing of the group is kept;
                     // each write of a group then gets a transaction of its own, so one cannot fail the others.
-                    connection.Dispose();
+                    Close(connection);
                     connection = _open();
                     if (group.Count > 1)
                     {
                         foreach (var write in group)
                         {
                             if (Commit(connection, [write])) continue;
-                            connection.Dispose();
+                            Close(connection);
                             connection = _open();
                         }
                     }
@@ -84,7 +89,7 @@ internal sealed class GroupCommit : IDisposable
         }
         finally
         {
-            connection?.Dispose();
+            if (connection is not null) Close(connection);
         }
     }
 
@@ -124,6 +129,12 @@ internal sealed class GroupCommit : IDisposable
         Interlocked.Increment(ref _commits);
         foreach (var write in group) write.Complete();
         return true;
+    }
+
+    private static void Close(SqliteConnection connection)
+    {
+        StatementCache.Of(connection)?.Dispose();
+        connection.Dispose();
     }
 
     public void Dispose()
