@@ -21,6 +21,7 @@ public sealed class DocumentStore(Database database, TimeProvider clock)
     private readonly List<IDocumentChangeObserver> _observers = [];
     private readonly Lock _observersLock = new();
     private long _lastWriteNumber;
+    private readonly CommittedDocuments _committed = new();
 
     /// <summary>
     /// The highest number a write has taken. A write takes its number, one more than the last, inside its transaction
@@ -70,12 +71,18 @@ public sealed class DocumentStore(Database database, TimeProvider clock)
         return database.WriteAsync(
             (connection, transaction) =>
             {
-                current = new DocumentTransaction(connection, transaction, clock);
+                current = new DocumentTransaction(connection, transaction, clock, _committed);
                 var result = work(current);
+                _committed.Forget(current.Changed);
                 number = Interlocked.Increment(ref _lastWriteNumber);
                 return result;
             },
-            _ => Announce(number, current!.Changed),
+            _ =>
+            {
+                var changed = current!.Changed;
+                _committed.Committed(changed);
+                Announce(number, changed);
+            },
             ct);
     }
 

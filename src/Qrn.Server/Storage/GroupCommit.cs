@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Microsoft.Data.Sqlite;
 
 namespace Qrn.Server.Storage;
@@ -100,12 +101,16 @@ internal sealed class GroupCommit : IDisposable
     private bool Commit(SqliteConnection connection, List<IQueuedWrite> group)
     {
         var alone = group.Count == 1;
+        var started = Stopwatch.GetTimestamp();
+        long committing;
         try
         {
             using var transaction = connection.BeginTransaction(deferred: false);
             if (alone)
             {
-                if (group[0].Run(connection, transaction)) transaction.Commit();
+                var ran = group[0].Run(connection, transaction);
+                committing = Stopwatch.GetTimestamp();
+                if (ran) transaction.Commit();
                 else transaction.Rollback();
             }
             else
@@ -116,6 +121,7 @@ internal sealed class GroupCommit : IDisposable
                     if (!write.Run(connection, transaction)) transaction.Rollback(Savepoint);
                     transaction.Release(Savepoint);
                 }
+                committing = Stopwatch.GetTimestamp();
                 transaction.Commit();
                 Interlocked.Increment(ref _sharedCommits);
             }
@@ -127,6 +133,7 @@ internal sealed class GroupCommit : IDisposable
             return false;
         }
         Interlocked.Increment(ref _commits);
+        WriterMetrics.Committed(group.Count, Stopwatch.GetElapsedTime(started, committing), Stopwatch.GetElapsedTime(committing));
         foreach (var write in group) write.Complete();
         return true;
     }

@@ -52,6 +52,8 @@ public sealed class GroupCommitTests : IDisposable
     [Fact]
     public async Task A_group_keeps_every_accepted_write_in_order_and_undoes_each_refused_one_alone()
     {
+        // Committed before the group, so the group's writes start from a log the writer already holds.
+        await Append(0, refuse: false);
         var before = _fixture.Database.CommitCounts;
         var writes = await QueuedBehindABusyWriterAsync(() => Task.FromResult(
             Enumerable.Range(1, 30).Select(n => (N: n, Task: Append(n, refuse: n % 3 == 0))).ToList()));
@@ -61,7 +63,7 @@ public sealed class GroupCommitTests : IDisposable
             else Assert.True(await task);
         }
 
-        var accepted = Enumerable.Range(1, 30).Where(n => n % 3 != 0).Select(n => (long)n).ToList();
+        var accepted = Enumerable.Range(0, 31).Where(n => n % 3 != 0 || n == 0).Select(n => (long)n).ToList();
         Assert.Equal(accepted, Items(Store.Get(P("c/log"))));
         // Each accepted write was announced once, after the commit, with the log as it left it: the order of acceptance.
         var announcedLogs = _observer.Commits.Where(c => c[0].Path.Text == "c/log")
