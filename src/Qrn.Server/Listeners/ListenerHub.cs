@@ -141,6 +141,9 @@ public sealed class ListenerHub : IDocumentChangeObserver
     /// <summary>The latest socket that registered a device receives its messages.</summary>
     internal void BindDevice(string deviceHash, ListenerSession session) => _devices[deviceHash] = session;
 
+    /// <summary>Whether any open socket has registered a device.</summary>
+    public bool HasDevices => !_devices.IsEmpty;
+
     /// <summary>Sends a push message to the socket of a device; false when no socket has it (the message is dropped).</summary>
     public bool SendPush(string deviceHash, PushMessage message)
     {

@@ -14,6 +14,18 @@ public sealed class Database : IDisposable
     private readonly string _connectionString;
     private readonly GroupCommit _writer;
 
+    static Database()
+    {
+        // SQLite counts every allocation under one process-wide mutex unless told not to before it starts, and readers
+        // on many threads then queue on that mutex. Once SQLite has started (another file opened first), this is refused
+        // and changes nothing.
+        SQLitePCL.Batteries_V2.Init();
+        MemoryStatisticsOff = SQLitePCL.raw.sqlite3_config(SQLitePCL.raw.SQLITE_CONFIG_MEMSTATUS, 0) == SQLitePCL.raw.SQLITE_OK;
+    }
+
+    /// <summary>Whether SQLite's allocation counting is off in this process.</summary>
+    public static bool MemoryStatisticsOff { get; }
+
     public Database(string dataFolder)
     {
         PrivateFiles.PrepareFolder(dataFolder);
