@@ -46,7 +46,7 @@ public static partial class AccessRules
         {
             "userprivatedata" => new ReadScope("path = $scope", "userprivatedata/" + uid),
             "usertransactions" => new ReadScope("parent = $scope", "userprivatedata/" + uid + "/usertransactions"),
-            "userpublicdata" => new ReadScope("parent = $scope", "userpublicdata"),
+            "userpublicdata" => new ReadScope("parent = $scope", "userpublicdata") { ForEveryone = true },
             "matches" => new ReadScope(
                 "(json_extract(data, '$.Player1Id.text') = $scope OR json_extract(data, '$.Player2Id.text') = $scope)", uid),
             "tournamententrytickets" => new ReadScope("json_extract(data, '$.UserId.text') = $scope", uid),
@@ -74,5 +74,8 @@ public static partial class AccessRules
 /// <summary>An SQL condition with one parameter "$scope" on the documents table, or none (<see cref="Any"/>).</summary>
 public sealed record ReadScope(string? Condition, string? Value)
 {
-    public static readonly ReadScope Any = new(null, null);
+    public static readonly ReadScope Any = new(null, null) { ForEveryone = true };
+
+    /// <summary>The same rows for every caller: one read can serve all of them, each then gets what it may read.</summary>
+    public bool ForEveryone { get; init; }
 }

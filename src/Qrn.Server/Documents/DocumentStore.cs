@@ -53,12 +53,12 @@ public sealed class DocumentStore(Database database, TimeProvider clock)
     /// The query's result as the caller may see it. The access rule narrows what is loaded before anything is
     /// read, then decides every loaded document.
     /// </summary>
-    public IReadOnlyList<DocumentSnapshot> RunFor(string uid, Query query)
-    {
-        if (AccessRules.ScopeOf(uid, query) is not { } scope) return [];
-        return database.Read(connection => query.Apply(Candidates(connection, null, query, scope)
-            .Where(d => AccessRules.CanRead(uid, d))));
-    }
+    public IReadOnlyList<DocumentSnapshot> RunFor(string uid, Query query) =>
+        AccessRules.ScopeOf(uid, query) is { } scope ? RunWithin(scope, query).Where(d => AccessRules.CanRead(uid, d)).ToList() : [];
+
+    /// <summary>The query's result within a scope of <see cref="AccessRules.ScopeOf"/>, before each document's rule.</summary>
+    public List<DocumentSnapshot> RunWithin(ReadScope scope, Query query) =>
+        database.Read(connection => query.Apply(Candidates(connection, null, query, scope)));
 
     /// <summary>
     /// Runs <paramref name="work"/> in one write transaction. If it throws, nothing is written or announced.

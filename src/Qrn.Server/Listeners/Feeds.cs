@@ -5,7 +5,7 @@ namespace Qrn.Server.Listeners;
 
 /// <summary>
 /// What listeners watch, shared by every listener that watches the same thing: one read per change serves
-/// them all, and its result is encoded once. Only the hub's worker touches feeds.
+/// them all, and each distinct result is encoded once. Only the hub's worker touches feeds.
 /// </summary>
 internal abstract class Feed(string key)
 {
@@ -13,36 +13,31 @@ internal abstract class Feed(string key)
 
     public List<Subscription> Subscribers { get; } = [];
 
-    /// <summary>The encoded value of the last result: a snapshot object, or an array of snapshots.</summary>
-    public ReadOnlyMemory<byte> Encoded { get; protected set; }
-
     /// <summary>Whether these changed documents can alter the result (false means it is certainly unchanged).</summary>
     public abstract bool IsAffectedBy(IReadOnlyDictionary<DocumentPath, DocumentSnapshot> changed);
 
     /// <summary>Reads the result afresh; true when it differs from the last one.</summary>
     public abstract bool Evaluate(DocumentStore store);
 
-    /// <summary>Whether this subscriber may see the present result; a document feed ends those who may not.</summary>
-    public virtual bool IsReadableBy(string uid) => true;
-
-    /// <summary>The frame for one listener: its id and sequence number around the shared encoding.</summary>
-    public abstract ReadOnlyMemory<byte> Frame(long id, long seq);
+    /// <summary>What this reader may see of the present result, or null when it may not read it at all.</summary>
+    public abstract FeedView? ViewFor(string uid);
 
     protected static ReadOnlyMemory<byte> Encode(Action<Utf8JsonWriter> write) => Messages.Encode(write);
 
-    protected ReadOnlyMemory<byte> Splice(string op, long id, long seq, string member)
+    protected static ReadOnlyMemory<byte> EncodeAll(IReadOnlyList<DocumentSnapshot> documents) => Encode(w =>
     {
-        var head = System.Text.Encoding.UTF8.GetBytes(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"{{\"op\":\"{op}\",\"id\":{id},\"seq\":{seq},\"{member}\":"));
-        var frame = new byte[head.Length + Encoded.Length + 1];
-        head.CopyTo(frame, 0);
-        Encoded.Span.CopyTo(frame.AsSpan(head.Length));
-        frame[^1] = (byte)'}';
-        return frame;
-    }
+        w.WriteStartArray();
+        foreach (var document in documents) document.WriteTo(w);
+        w.WriteEndArray();
+    });
+
+    protected static bool SameResult(IReadOnlyList<DocumentSnapshot> a, IReadOnlyList<DocumentSnapshot> b) =>
+        a.Count == b.Count && a.Zip(b).All(p => p.First.SameContent(p.Second));
 
     public sealed class OfDocument(DocumentPath path) : Feed("d " + path.Text)
     {
+        private FeedView? _view;
+
         public DocumentPath Path { get; } = path;
 
         public DocumentSnapshot? Last { get; private set; }
@@ -70,56 +65,115 @@ internal abstract class Feed(string key)
         {
             if (Last is not null && Last.SameContent(snapshot)) return false;
             Last = snapshot;
-            Encoded = Encode(snapshot.WriteTo);
+            _view = new FeedView("document", "snapshot", (_view?.Version ?? 0) + 1, Encode(snapshot.WriteTo));
             return true;
         }
 
-        public override bool IsReadableBy(string uid) => AccessRules.CanRead(uid, Last!);
-
-        public override ReadOnlyMemory<byte> Frame(long id, long seq) => Splice("document", id, seq, "snapshot");
+        public override FeedView? ViewFor(string uid) => AccessRules.CanRead(uid, Last!) ? _view : null;
     }
 
-    /// <summary>A query as one user sees it (the access rule is part of the result, so feeds are per user).</summary>
-    public sealed class OfQuery(string uid, Query query) : Feed(KeyOf(uid, query))
+    /// <summary>
+    /// A query. Where the rows it may load are the same for everyone (tournaments, public profiles, dynasties),
+    /// one feed serves every user and each user gets the documents they may read; otherwise the feed is one
+    /// user's, and loads only what that user may read.
+    /// </summary>
+    public sealed class OfQuery : Feed
     {
-        private HashSet<DocumentPath> _lastPaths = [];
+        private readonly ReadScope? _scope;
+        private readonly string? _reader;
+        private readonly Dictionary<string, FeedView> _views = new(StringComparer.Ordinal);
+        private HashSet<DocumentPath> _loadedPaths = [];
+        private List<DocumentSnapshot> _loaded = [];
+        private FeedView? _all;
+        private long _loadedVersion;
+        private long _version;
 
-        public string Uid { get; } = uid;
+        private OfQuery(string key, Query query, ReadScope? scope, string? reader) : base(key)
+        {
+            Query = query;
+            _scope = scope;
+            _reader = reader;
+        }
 
-        public Query Query { get; } = query;
-
-        public IReadOnlyList<DocumentSnapshot>? Last { get; private set; }
-
-        public static string KeyOf(string uid, Query query) => "q " + uid + " " + query.Key;
+        public Query Query { get; }
 
         /// <summary>The id of the collections this query reads, to find the feeds a changed document may concern.</summary>
         public string CollectionId => Query.CollectionPath?.Id ?? Query.CollectionGroup!;
 
-        /// <summary>A change matters when the document was in the result, or now belongs in it.</summary>
+        /// <summary>The feed's key and a maker for it: per user unless the loaded rows are the same for everyone.</summary>
+        public static (string Key, Func<OfQuery> Create) For(string uid, Query query)
+        {
+            var scope = AccessRules.ScopeOf(uid, query);
+            var reader = scope is null || scope.ForEveryone ? null : uid;
+            var key = "q " + (reader ?? "*") + " " + query.Key;
+            return (key, () => new OfQuery(key, query, scope, reader));
+        }
+
+        /// <summary>A change matters when the document was loaded, or now belongs in the result for some reader.</summary>
         public override bool IsAffectedBy(IReadOnlyDictionary<DocumentPath, DocumentSnapshot> changed) =>
-            changed.Values.Any(d => Query.Covers(d.Path) &&
-                (_lastPaths.Contains(d.Path) || (Query.Matches(d) && AccessRules.CanRead(Uid, d))));
+            _scope is not null && changed.Values.Any(d => Query.Covers(d.Path) &&
+                (_loadedPaths.Contains(d.Path) || (Query.Matches(d) && Subscribers.Any(s => AccessRules.CanRead(s.Session.User.Uid, d)))));
 
         public override bool Evaluate(DocumentStore store)
         {
-            var result = store.RunFor(Uid, Query);
-            if (Last is not null && Last.Count == result.Count && Last.Zip(result).All(p => p.First.SameContent(p.Second))) return false;
-            Last = result;
-            _lastPaths = result.Select(d => d.Path).ToHashSet();
-            Encoded = Encode(w =>
-            {
-                w.WriteStartArray();
-                foreach (var document in result) document.WriteTo(w);
-                w.WriteEndArray();
-            });
+            var loaded = _scope is null ? [] : store.RunWithin(_scope, Query);
+            if (_reader is not null) loaded = loaded.Where(d => AccessRules.CanRead(_reader, d)).ToList();
+            if (_all is not null && SameResult(_loaded, loaded)) return false;
+            _loaded = loaded;
+            _loadedPaths = loaded.Select(d => d.Path).ToHashSet();
+            _loadedVersion++;
+            _all = new FeedView("query", "documents", ++_version, EncodeAll(loaded)) { Documents = loaded };
             return true;
         }
 
-        public override ReadOnlyMemory<byte> Frame(long id, long seq) => Splice("query", id, seq, "documents");
+        public override FeedView ViewFor(string uid)
+        {
+            if (_reader is not null) return _all!;
+            if (_views.TryGetValue(uid, out var last) && last.Source == _loadedVersion) return last;
+            // Each reader keeps the version it was last given while its part of the result stays the same; one who
+            // may not read everything gets an encoding of its own.
+            var readsAll = _loaded.All(d => AccessRules.CanRead(uid, d));
+            var readable = readsAll ? _loaded : _loaded.Where(d => AccessRules.CanRead(uid, d)).ToList();
+            var view = last?.Documents is { } before && SameResult(before, readable) ? last
+                : readsAll ? _all!
+                : new FeedView("query", "documents", ++_version, EncodeAll(readable)) { Documents = readable };
+            _views[uid] = view = view with { Source = _loadedVersion };
+            return view;
+        }
+
+        /// <summary>Forgets what a reader who no longer listens was given.</summary>
+        public void Forget(string uid)
+        {
+            if (!Subscribers.Any(s => s.Session.User.Uid == uid)) _views.Remove(uid);
+        }
     }
 }
 
-/// <summary>One live listener: a socket's id for it, the feed it watches, and its own sequence numbers.</summary>
+/// <summary>
+/// One encoded result as some readers see it. <see cref="Version"/> grows whenever what they see changes, so a
+/// listener is sent a frame only for a version it has not had.
+/// </summary>
+internal sealed record FeedView(string Op, string Member, long Version, ReadOnlyMemory<byte> Encoded)
+{
+    /// <summary>For a reader of a shared query: the loaded result it was made from; and the documents it holds.</summary>
+    public long Source { get; init; }
+
+    public IReadOnlyList<DocumentSnapshot>? Documents { get; init; }
+
+    /// <summary>The frame for one listener: its id and sequence number around the shared encoding.</summary>
+    public ReadOnlyMemory<byte> Frame(long id, long seq)
+    {
+        var head = System.Text.Encoding.UTF8.GetBytes(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"{{\"op\":\"{Op}\",\"id\":{id},\"seq\":{seq},\"{Member}\":"));
+        var frame = new byte[head.Length + Encoded.Length + 1];
+        head.CopyTo(frame, 0);
+        Encoded.Span.CopyTo(frame.AsSpan(head.Length));
+        frame[^1] = (byte)'}';
+        return frame;
+    }
+}
+
+/// <summary>One live listener: a socket's id for it, the feed it watches, its sequence numbers and what it last got.</summary>
 internal sealed class Subscription(ListenerSession session, long id, Feed feed)
 {
     public ListenerSession Session { get; } = session;
@@ -129,4 +183,7 @@ internal sealed class Subscription(ListenerSession session, long id, Feed feed)
     public Feed Feed { get; } = feed;
 
     public long NextSeq { get; set; }
+
+    /// <summary>The version of the view last queued for this listener; -1 before the first.</summary>
+    public long DeliveredVersion { get; set; } = -1;
 }

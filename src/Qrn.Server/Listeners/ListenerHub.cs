@@ -192,7 +192,7 @@ public sealed class ListenerHub : IDocumentChangeObserver
                 Refresh(commit.WriteNumber, commit.Changed.ToDictionary(d => d.Path));
                 break;
             case HubWork.ListenDocument listen when Admit(listen.Session, listen.Id):
-                Subscribe(listen.Session, listen.Id, "d " + listen.Path.Text, () => new Feed.OfDocument(listen.Path));
+                Subscribe(listen.Session, listen.Id, ("d " + listen.Path.Text, () => new Feed.OfDocument(listen.Path)));
                 break;
             case HubWork.ListenQuery listen when Admit(listen.Session, listen.Id):
                 if (!AccessRules.CanRunQuery(listen.Session.User.Uid, listen.Query))
@@ -200,8 +200,8 @@ public sealed class ListenerHub : IDocumentChangeObserver
                     SendError(listen.Session, listen.Id, "PermissionDenied", "The caller may not read this.");
                     return;
                 }
-                Subscribe(listen.Session, listen.Id, Feed.OfQuery.KeyOf(listen.Session.User.Uid, listen.Query),
-                    () => new Feed.OfQuery(listen.Session.User.Uid, listen.Query));
+                var (key, create) = Feed.OfQuery.For(listen.Session.User.Uid, listen.Query);
+                Subscribe(listen.Session, listen.Id, (key, create));
                 break;
             case HubWork.Stop stop:
                 Unsubscribe(stop.Session, stop.Id);
@@ -245,8 +245,9 @@ public sealed class ListenerHub : IDocumentChangeObserver
         return live;
     }
 
-    private void Subscribe(ListenerSession session, long id, string key, Func<Feed> create)
+    private void Subscribe(ListenerSession session, long id, (string Key, Func<Feed> Create) target)
     {
+        var (key, create) = target;
         if (!_feeds.TryGetValue(key, out var feed))
         {
             feed = create();
@@ -276,6 +277,7 @@ public sealed class ListenerHub : IDocumentChangeObserver
         else _listenersPerUser[uid]--;
         var feed = subscription.Feed;
         feed.Subscribers.Remove(subscription);
+        if (feed is Feed.OfQuery shared) shared.Forget(uid);
         if (feed.Subscribers.Count == 0)
         {
             _feeds.Remove(feed.Key);
@@ -330,17 +332,22 @@ public sealed class ListenerHub : IDocumentChangeObserver
         return changed;
     }
 
-    /// <summary>Queues the feed's present result for one listener, or ends it when its user may not read it.</summary>
+    /// <summary>
+    /// Queues what the listener's user may see of the feed's present result, unless it already had it, or ends the
+    /// listener when its user may not read it.
+    /// </summary>
     private void Deliver(Subscription subscription)
     {
         var session = subscription.Session;
-        if (!subscription.Feed.IsReadableBy(session.User.Uid))
+        if (subscription.Feed.ViewFor(session.User.Uid) is not { } view)
         {
             Unsubscribe(session, subscription.Id);
             SendError(session, subscription.Id, "PermissionDenied", "The caller may not read this.");
             return;
         }
-        session.EnqueueSnapshot(subscription.Id, () => subscription.NextSeq++, seq => subscription.Feed.Frame(subscription.Id, seq));
+        if (view.Version == subscription.DeliveredVersion) return;
+        subscription.DeliveredVersion = view.Version;
+        session.EnqueueSnapshot(subscription.Id, () => subscription.NextSeq++, seq => view.Frame(subscription.Id, seq));
     }
 
     private static void SendError(ListenerSession session, long id, string status, string message) =>

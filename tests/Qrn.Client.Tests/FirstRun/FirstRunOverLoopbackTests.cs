@@ -64,9 +64,11 @@ public sealed class FirstRunOverLoopbackTests : IAsyncLifetime
             ClientScenes.Register(loop.Engine, services.AddTo);
             _ = loop.Engine.Scenes.Load(SceneSwitcher.startScreen, LoadSceneMode.Single);
             var run = new Run(loop, backend, services);
-            await run.Until(() => services.App?.UserManager?.UserPublicData?.Code is not null && services.App?.AttributionReadiness?.IsRaised == true);
+            await run.Until(() => services.App?.UserManager?.UserPublicData?.Code is not null);
             loop.Seconds(5.5);
             Assert.Equal(SceneSwitcher.mainMenu, loop.Engine.Scenes.ActiveScene?.Name);
+            // The main menu's offerwall handler raises the attribution signal the first-time panel waits for.
+            await run.Until(() => services.App?.AttributionReadiness?.IsRaised == true);
             return run;
         }
 

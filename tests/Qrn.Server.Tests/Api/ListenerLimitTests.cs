@@ -33,9 +33,7 @@ public sealed class ListenerLimitTests(ListenerLimitTests.Fixture server) : ICla
     [Fact]
     public async Task Listeners_of_one_query_share_one_read_per_change_and_others_changes_cost_no_read()
     {
-        var me = await server.SignInAnonymouslyAsync();
-        var sockets = new List<ListenerSocket>();
-        for (var i = 0; i < SocketsPerUser; i++) sockets.Add(await ListenerSocket.ConnectAsync(server.Server.Address, me.IdToken));
+        var (me, sockets) = await AllSocketsOfOneUserAsync();
         try
         {
             var before = Evaluations;
@@ -80,11 +78,43 @@ public sealed class ListenerLimitTests(ListenerLimitTests.Fixture server) : ICla
     }
 
     [Fact]
+    public async Task Users_listening_to_one_public_query_share_its_read_and_each_sees_only_what_they_may_read()
+    {
+        var (host, guest) = (await server.SignInAnonymouslyAsync(), await server.SignInAnonymouslyAsync());
+        await using var hostSocket = await ListenerSocket.ConnectAsync(server.Server.Address, host.IdToken);
+        await using var guestSocket = await ListenerSocket.ConnectAsync(server.Server.Address, guest.IdToken);
+        const string tournaments = """{"collection":"tournaments","where":{"field":"Active","equals":{"bool":true}}}""";
+        var before = Evaluations;
+        await hostSocket.ListenQueryAsync(1, tournaments);
+        await guestSocket.ListenQueryAsync(1, tournaments);
+        await hostSocket.ReceiveAsync();
+        await guestSocket.ReceiveAsync();
+        Assert.Equal(before + 1, Evaluations);
+
+        var tag = Guid.NewGuid().ToString("N");
+        await server.WriteAsync($"tournaments/private-{tag}", new Dictionary<string, object?>
+        {
+            ["Active"] = true, ["InviteOnly"] = true, ["HostId"] = host.Uid, ["FixedPoolParticipants"] = new List<object?> { host.Uid },
+        });
+        var seenByHost = Paths((await hostSocket.ReceiveAsync())!);
+        Assert.Contains($"tournaments/private-{tag}", seenByHost);
+        await server.WriteAsync($"tournaments/public-{tag}", new Dictionary<string, object?> { ["Active"] = true, ["InviteOnly"] = false });
+        var seenByGuest = Paths((await guestSocket.ReceiveAsync())!);
+        Assert.Contains($"tournaments/public-{tag}", seenByGuest);
+        Assert.DoesNotContain($"tournaments/private-{tag}", seenByGuest);
+        Assert.Contains($"tournaments/public-{tag}", Paths((await hostSocket.ReceiveAsync())!));
+        var reads = Evaluations;
+        Assert.Empty(await guestSocket.DrainUntilBarrierAsync(900)); // the private one never reached the guest
+        Assert.Equal(reads + 1, Evaluations);                         // the barrier's own read
+    }
+
+    private static List<string> Paths(JsonNode message) =>
+        message["documents"]!.AsArray().Select(d => d!["path"]!.GetValue<string>()).ToList();
+
+    [Fact]
     public async Task Sockets_and_listeners_per_user_are_capped_with_a_clear_refusal()
     {
-        var me = await server.SignInAnonymouslyAsync();
-        var sockets = new List<ListenerSocket>();
-        for (var i = 0; i < SocketsPerUser; i++) sockets.Add(await ListenerSocket.ConnectAsync(server.Server.Address, me.IdToken));
+        var (me, sockets) = await AllSocketsOfOneUserAsync();
         try
         {
             Assert.Equal(HttpStatusCode.TooManyRequests, await RefusedUpgradeAsync(me.IdToken));
@@ -178,6 +208,14 @@ public sealed class ListenerLimitTests(ListenerLimitTests.Fixture server) : ICla
         }
         while (latest!["snapshot"]!["data"]!["Username"]!["text"]!.GetValue<string>() != "P" + writes);
         return (slow, fast);
+    }
+
+    private async Task<(Session Me, List<ListenerSocket> Sockets)> AllSocketsOfOneUserAsync()
+    {
+        var me = await server.SignInAnonymouslyAsync();
+        var sockets = new List<ListenerSocket>();
+        for (var i = 0; i < SocketsPerUser; i++) sockets.Add(await ListenerSocket.ConnectAsync(server.Server.Address, me.IdToken));
+        return (me, sockets);
     }
 
     private async Task<HttpStatusCode> RefusedUpgradeAsync(string idToken)

@@ -26,6 +26,8 @@ internal sealed class ShellLoop
     {
         UIManager.Instance = null;
         AudioManager.Instance = null;
+        Client.Services.Push.PushNotifications.Instance = null;
+        Client.Services.Offerwall.OfferwallHandler.Instance = null;
         Engine = new Engine.Engine(new EngineOptions { Clock = Clock, SettingsDirectory = settingsDirectory });
         if (registerScenes)
             ClientScenes.Register(Engine);

@@ -3,6 +3,7 @@ using System.Net.Sockets;
 using System.Text.Json.Nodes;
 using Qrn.Server.Admin;
 using Qrn.Server.Game.Admin;
+using Qrn.Server.Hosting;
 using Qrn.Server.Tests.Game.Common;
 using Qrn.Server.Tests.Support;
 
@@ -190,38 +191,88 @@ public sealed class AdminCommandLineTests
         using var folder = new TempFolder();
         var key = "the-secret-admin-key-of-this-folder-0123456789";
         await File.WriteAllTextAsync(Path.Combine(folder.Path, "admin.key"), key);
-        using var impostor = new TcpListener(IPAddress.Loopback, 0);
-        impostor.Start();
-        var received = new System.Text.StringBuilder();
-        var serving = Task.Run(async () =>
-        {
-            // Answers every request with a made-up challenge reply and records what arrives.
-            while (true)
-            {
-                using var client = await impostor.AcceptTcpClientAsync();
-                using var stream = client.GetStream();
-                var buffer = new byte[65536];
-                var read = await stream.ReadAsync(buffer);
-                lock (received) received.Append(System.Text.Encoding.UTF8.GetString(buffer, 0, read));
-                var body = "{\"nonce\":\"n0123456789abcdef\",\"proof\":\"guess\"}";
-                await stream.WriteAsync(System.Text.Encoding.UTF8.GetBytes(
-                    $"HTTP/1.1 200 OK\r\nContent-Type: application/json\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n{body}"));
-            }
-        });
-        var address = new Uri($"http://127.0.0.1:{((IPEndPoint)impostor.LocalEndpoint).Port}");
+        await using var impostor = new StandIn(_ => Task.FromResult(("200 OK", """{"nonce":"n0123456789abcdef","proof":"guess"}""")));
 
-        var (ok, text) = await AdminCommandLine.PostAsync(address, folder.Path, "grant", new JsonObject { ["user"] = "bob", ["crystals"] = 50 });
+        var (ok, text) = await AdminCommandLine.PostAsync(impostor.Address, folder.Path, "grant", new JsonObject { ["user"] = "bob", ["crystals"] = 50 });
 
         Assert.False(ok);
         Assert.Contains("did not prove", text);
-        string seen;
-        lock (received) seen = received.ToString();
+        var seen = impostor.Received;
         Assert.Contains("GET /admin/v1/challenge", seen);
         Assert.DoesNotContain("POST", seen);
         Assert.DoesNotContain(key, seen);
         Assert.DoesNotContain("X-Qrn-Admin-Key", seen, StringComparison.OrdinalIgnoreCase);
-        impostor.Stop();
-        await Assert.ThrowsAnyAsync<Exception>(() => serving);
+    }
+
+    [Fact]
+    public async Task An_answer_without_the_servers_proof_is_not_believed_even_after_a_relayed_challenge()
+    {
+        using var folder = new TempFolder();
+        await using var real = await LocalServer.StartAsync(new LocalServerOptions { Address = "http://127.0.0.1:0", DataFolder = folder.Path });
+        using var http = new HttpClient { BaseAddress = real.Address };
+        // Passes the challenge on to the real server, then makes up the command's answer itself.
+        await using var relay = new StandIn(async request =>
+        {
+            if (!request.StartsWith("GET /admin/v1/challenge", StringComparison.Ordinal)) return ("200 OK", "Granted 1000000 crystals.");
+            var nonce = request.Split("\r\n").First(l => l.StartsWith(AdminProof.ClientNonceHeader + ":", StringComparison.OrdinalIgnoreCase))
+                .Split(':', 2)[1].Trim();
+            using var challenge = new HttpRequestMessage(HttpMethod.Get, AdminProof.ChallengePath);
+            challenge.Headers.Add(AdminProof.ClientNonceHeader, nonce);
+            using var answer = await http.SendAsync(challenge);
+            return ("200 OK", await answer.Content.ReadAsStringAsync());
+        });
+
+        var (ok, text) = await AdminCommandLine.PostAsync(relay.Address, folder.Path, "list-users", []);
+
+        Assert.False(ok);
+        Assert.Contains("does not prove", text);
+        Assert.DoesNotContain("Granted", text);
+    }
+
+    /// <summary>A stand-in listener: answers each HTTP request with what the test gives and records what arrived.</summary>
+    private sealed class StandIn : IAsyncDisposable
+    {
+        private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
+        private readonly System.Text.StringBuilder _received = new();
+        private readonly Task _serving;
+
+        public StandIn(Func<string, Task<(string Status, string Body)>> answer)
+        {
+            _listener.Start();
+            Address = new Uri($"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}");
+            _serving = Task.Run(async () =>
+            {
+                while (true)
+                {
+                    using var client = await _listener.AcceptTcpClientAsync();
+                    using var stream = client.GetStream();
+                    var buffer = new byte[65536];
+                    var request = System.Text.Encoding.UTF8.GetString(buffer, 0, await stream.ReadAsync(buffer));
+                    lock (_received) _received.Append(request);
+                    var (status, body) = await answer(request);
+                    var bytes = System.Text.Encoding.UTF8.GetBytes(body);
+                    await stream.WriteAsync(System.Text.Encoding.UTF8.GetBytes(
+                        $"HTTP/1.1 {status}\r\nContent-Type: text/plain\r\nContent-Length: {bytes.Length}\r\nConnection: close\r\n\r\n"));
+                    await stream.WriteAsync(bytes);
+                }
+            });
+        }
+
+        public Uri Address { get; }
+
+        public string Received
+        {
+            get
+            {
+                lock (_received) return _received.ToString();
+            }
+        }
+
+        public async ValueTask DisposeAsync()
+        {
+            _listener.Stop();
+            await Assert.ThrowsAnyAsync<Exception>(() => _serving);
+        }
     }
 
     [Fact]
