@@ -57,6 +57,7 @@ public static class FanOutLoad
                 sockets.Add(socket);
                 version = Math.Max(version, await socket.OpenAsync(client.Address, tokens[i % 2], "matches/" + id));
             }
+            Console.WriteLine($"matches ready: server pid {server.ProcessId}, {settings.Sockets} sockets listening");
             var figures = new Figures();
             var warmup = Math.Max(10, settings.Moves / 10);
             for (var move = 0; move < warmup + settings.Moves; move++)

@@ -60,7 +60,7 @@ public sealed class ListenerHub : IDocumentChangeObserver
     /// <summary>How many times a feed read the store; a document feed takes a write's own snapshot instead where it can.</summary>
     public long Reads => Interlocked.Read(ref _reads);
 
-    /// <summary>How many results feeds encoded: one per changed result, shared by all of its listeners.</summary>
+    /// <summary>How many times a feed's result changed: each change is encoded once for every listener that sees it alike.</summary>
     public long Encodings => Interlocked.Read(ref _encodings);
 
     /// <summary>Takes one of the user's sockets; false when the user already has as many as allowed.</summary>
