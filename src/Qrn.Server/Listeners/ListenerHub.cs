@@ -50,6 +50,15 @@ public sealed class ListenerHub : IDocumentChangeObserver
         store.Subscribe(this);
         auth.SignInsRevoked += CloseSignIns;
         _ = Task.Run(WorkAsync);
+        _sendWatchdog = new Timer(_ => CheckSends(), null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
+    }
+
+    private readonly Timer _sendWatchdog;
+
+    private void CheckSends()
+    {
+        var now = System.Diagnostics.Stopwatch.GetTimestamp();
+        foreach (var session in _sessions.Keys) session.AbortIfSendIsStuck(now);
     }
 
     public int OpenSockets => _sessions.Count;
@@ -155,6 +164,7 @@ public sealed class ListenerHub : IDocumentChangeObserver
     /// <summary>Closes every socket with 1001 and waits briefly for them to finish.</summary>
     public async Task CloseAllAsync(TimeSpan wait)
     {
+        await _sendWatchdog.DisposeAsync().ConfigureAwait(false);
         _stopping = true;
         var sessions = _sessions.Keys.ToList();
         foreach (var session in sessions) session.Close(WebSocketCloseStatus.EndpointUnavailable, "The server is stopping.");
