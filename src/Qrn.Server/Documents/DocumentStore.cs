@@ -42,8 +42,9 @@ public sealed class DocumentStore(Database database, TimeProvider clock)
         database.Read(connection =>
         {
             var names = paths.Select((_, i) => "$p" + i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
-            return Database.Scalar(connection, null, "SELECT count(*) FROM documents WHERE path IN (" + string.Join(",", names) + ")",
-                [.. paths.Select((p, i) => (names[i], (object?)p.Text))]) is long n && n == paths.Distinct().Count();
+            using var statement = Database.Reused(connection, null, "SELECT count(*) FROM documents WHERE path IN (" + string.Join(",", names) + ")",
+                [.. paths.Select((p, i) => (names[i], (object?)p.Text))]);
+            return statement.Command.ExecuteScalar() is long n && n == paths.Distinct().Count();
         });
 
     public IReadOnlyList<DocumentSnapshot> Run(Query query) =>
@@ -114,9 +115,9 @@ public sealed class DocumentStore(Database database, TimeProvider clock)
         var sql = "SELECT path, data, version FROM documents WHERE " +
             (query.CollectionPath is not null ? "parent = $from" : "collection_id = $from") +
             (scope.Condition is null ? "" : " AND " + scope.Condition);
-        using var command = Database.Command(connection, transaction, sql,
+        using var statement = Database.Reused(connection, transaction, sql,
             ("$from", query.CollectionPath?.Text ?? query.CollectionGroup), ("$scope", scope.Value));
-        using var reader = command.ExecuteReader();
+        using var reader = statement.Command.ExecuteReader();
         var result = new List<DocumentSnapshot>();
         while (reader.Read())
         {

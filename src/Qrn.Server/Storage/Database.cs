@@ -51,11 +51,36 @@ public sealed class Database : IDisposable
 
     public string FilePath { get; }
 
-    /// <summary>Runs <paramref name="work"/> on a connection of its own outside any write transaction.</summary>
+    /// <summary>
+    /// Runs <paramref name="work"/> on a connection of its own outside any write transaction. Readers keep their
+    /// connections, and with them the statements they prepared (<see cref="Reused"/>), for the next read.
+    /// </summary>
     public T Read<T>(Func<SqliteConnection, T> work)
     {
-        using var connection = Open();
-        return work(connection);
+        if (!_idleReaders.TryTake(out var connection))
+        {
+            connection = Open();
+            StatementCache.Attach(connection);
+        }
+        try
+        {
+            return work(connection);
+        }
+        finally
+        {
+            if (_disposed || _idleReaders.Count >= MaxIdleReaders) CloseReader(connection);
+            else _idleReaders.Add(connection);
+        }
+    }
+
+    private const int MaxIdleReaders = 64;
+    private readonly System.Collections.Concurrent.ConcurrentBag<SqliteConnection> _idleReaders = [];
+    private volatile bool _disposed;
+
+    private static void CloseReader(SqliteConnection connection)
+    {
+        StatementCache.Of(connection)?.Dispose();
+        connection.Dispose();
     }
 
     /// <summary>
@@ -88,8 +113,8 @@ public sealed class Database : IDisposable
     }
 
     /// <summary>
-    /// A command for a statement that runs often with the same text: prepared once on the writer's connection, new
-    /// elsewhere. Values go in as parameters, as everywhere.
+    /// A command for a statement that runs often with the same text: prepared once on the writer's and the readers'
+    /// connections, new elsewhere. Values go in as parameters, as everywhere.
     /// </summary>
     public static Statement Reused(SqliteConnection connection, SqliteTransaction? transaction, string sql,
         params (string Name, object? Value)[] parameters) =>
@@ -129,7 +154,9 @@ public sealed class Database : IDisposable
     /// <summary>Closes this file's pooled connections, so the file can be moved or deleted.</summary>
     public void Dispose()
     {
+        _disposed = true;
         _writer.Dispose();
+        while (_idleReaders.TryTake(out var reader)) CloseReader(reader);
         using var connection = new SqliteConnection(_connectionString);
         SqliteConnection.ClearPool(connection);
     }

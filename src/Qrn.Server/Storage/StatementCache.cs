@@ -4,7 +4,7 @@ using Microsoft.Data.Sqlite;
 namespace Qrn.Server.Storage;
 
 /// <summary>
-/// Prepared statements of the writer's long-lived connection, kept by their text. Preparing a write to the documents
+/// Prepared statements of a long-lived connection (the writer's, a reader's), kept by their text. Preparing a write to the documents
 /// table compiles the upkeep of every index on it, which costs more than running it, and every write prepares the
 /// same few statements.
 /// </summary>
