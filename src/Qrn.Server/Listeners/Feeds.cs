@@ -163,11 +163,16 @@ internal sealed record FeedView(string Op, string Member, long Version, ReadOnly
     /// <summary>The frame for one listener: its id and sequence number around the shared encoding.</summary>
     public ReadOnlyMemory<byte> Frame(long id, long seq)
     {
-        var head = System.Text.Encoding.UTF8.GetBytes(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"{{\"op\":\"{Op}\",\"id\":{id},\"seq\":{seq},\"{Member}\":"));
-        var frame = new byte[head.Length + Encoded.Length + 1];
-        head.CopyTo(frame, 0);
-        Encoded.Span.CopyTo(frame.AsSpan(head.Length));
+        // Written straight into bytes: this runs once per listener and change, the encoding only once per change.
+        Span<byte> head = stackalloc byte[128];
+        if (!System.Text.Unicode.Utf8.TryWrite(head, System.Globalization.CultureInfo.InvariantCulture,
+                $"{{\"op\":\"{Op}\",\"id\":{id},\"seq\":{seq},\"{Member}\":", out var length))
+        {
+            throw new InvalidOperationException("A frame head does not fit.");
+        }
+        var frame = new byte[length + Encoded.Length + 1];
+        head[..length].CopyTo(frame);
+        Encoded.Span.CopyTo(frame.AsSpan(length));
         frame[^1] = (byte)'}';
         return frame;
     }
