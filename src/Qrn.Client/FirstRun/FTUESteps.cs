@@ -10,6 +10,7 @@ namespace Qrn.Client.FirstRun;
 /// and reported to the service as well. Whether the main-menu panel was considered is kept for the run.
 /// </summary>
 public sealed class FTUESteps(StoredSettings settings, Func<FTUESegment, Task<string?>>? sendToService, EngineLog log)
+    : Tournaments.Entry.IFirstTimeSegments
 {
     public const string FTUE_MAIN_PANEL_VIEWED = "FTUE_MAIN_PANEL_VIEWED";
     public const string FTUE_ENOUGH_CRYSTALS_FOR_TOURNAMENT = "FTUE_ENOUGH_CRYSTALS_FOR_TOURNAMENT";
@@ -47,6 +48,10 @@ public sealed class FTUESteps(StoredSettings settings, Func<FTUESegment, Task<st
         if ((segment is FTUESegment.MainScreenImmediateJoin or FTUESegment.EnoughSaltCrystalsForTournament) && sendToService is not null)
             LastReport = Report(segment);
     }
+
+    bool Tournaments.Entry.IFirstTimeSegments.IsComplete(FTUESegment segment) => GetFTUESegementCompletionStatus(segment);
+
+    void Tournaments.Entry.IFirstTimeSegments.Complete(FTUESegment segment) => SetFTUESegementComplete(segment);
 
     /// <summary>True once per run, and only for a player who has never used the main-menu panel.</summary>
     public bool ShouldShowMainPanel()

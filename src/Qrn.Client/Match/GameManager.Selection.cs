@@ -90,9 +90,13 @@ public sealed partial class GameManager
             return false;
         View?.ShowSelection(null, TapOutcome.Deselected);
         View?.SetEndTurnInteractable(false);
-        Profile.Consent.PushNotificationPermissionUI.PromptAfterEndedTurn(Engine);
+        if (Engine.Settings.GetInt(Profile.Consent.PushNotificationPermissionUI.KeyHasEndedFirstTurn) == 0)
+            PromptPushNotificationsFirstTurn();
         return true;
     }
+
+    /// <summary>The push question after the first turn the player ends in this profile.</summary>
+    public bool PromptPushNotificationsFirstTurn() => Profile.Consent.PushNotificationPermissionUI.PromptPushNotificationsFirstTurn(Engine);
 
     /// <summary>The surrender button's confirm; refused while a command of mine is on its way or the match is over.</summary>
     public bool OnSurrenderConfirmed() => _input?.OnSurrenderConfirmed() ?? false;

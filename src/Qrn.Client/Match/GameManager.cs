@@ -209,6 +209,8 @@ public sealed partial class GameManager : Component, IPlaybackController
         string? opponentId = iAmPlayer1 ? record.Player2Id : record.Player1Id;
         var opponent = string.IsNullOrEmpty(opponentId) || Services is null ? null : await Services.GetPublicDataForUser(opponentId);
         _opponentUsername = opponent?.Username;
+        if (!IsDestroyed)
+            View?.SetOpponentAvatar(opponentId);
     }
 
     /// <summary>Builds the root state from the latest record and shows the state worth entering on.</summary>

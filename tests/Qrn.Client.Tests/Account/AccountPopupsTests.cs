@@ -29,7 +29,7 @@ public sealed class AccountPopupsTests : IDisposable
         _dialogs = new AccountDialogs(_services, new ShellPopups(_loop.Engine));
         AccountScreens.Dialogs = _dialogs;
         _loop.StartManagers();
-        _loop.Load(Qrn.Client.Shell.SceneSwitcher.mainMenu);
+        _loop.Load(Qrn.Client.Shell.SceneSwitcher.userProfile);
     }
 
     public void Dispose() => AccountScreens.Dialogs = null;
@@ -250,7 +250,7 @@ public sealed class AccountPopupsTests : IDisposable
     }
 
     [Fact]
-    public void The_main_menu_offers_log_in_and_sign_up_to_a_guest_and_log_out_to_an_account()
+    public void The_profile_screen_offers_log_in_and_sign_up_to_a_guest_and_log_out_to_an_account()
     {
         var panel = _loop.Engine.World.FindFirst<AccountMenuPanel>()!;
         Assert.Equal(AccountMenuPanel.GuestText, panel.StatusText);

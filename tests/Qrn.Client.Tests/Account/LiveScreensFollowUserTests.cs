@@ -68,7 +68,7 @@ public sealed class LiveScreensFollowUserTests : IDisposable
     [Fact]
     public void The_account_corner_shows_the_new_account_and_the_guest_after_logout_without_reloading()
     {
-        _loop.Load(SceneSwitcher.mainMenu);
+        _loop.Load(SceneSwitcher.userProfile);
         var panel = _loop.Engine.World.FindFirst<AccountMenuPanel>()!;
         Assert.True(panel.ShowsGuestButtons);
 

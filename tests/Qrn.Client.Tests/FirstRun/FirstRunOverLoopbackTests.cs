@@ -12,6 +12,7 @@ using Qrn.Engine.Storage;
 using Qrn.Engine.Ui;
 using Qrn.Server.Hosting;
 using Qrn.TestSupport;
+using Qrn.Shared.Records;
 using ServerPath = Qrn.Server.Documents.DocumentPath;
 
 namespace Qrn.Client.Tests.FirstRun;
@@ -112,7 +113,9 @@ public sealed class FirstRunOverLoopbackTests : IAsyncLifetime
             Assert.Null(first.Panel);
             Assert.Equal(uid, Stored("matches/" + matchId, "Player1Id"));
             Assert.Equal(("0", "1", "6"), (Stored("matches/" + matchId, "MapId"), Stored("matches/" + matchId, "Player1Faction"), Stored("matches/" + matchId, "Player1General")));
-            await first.Until(() => Stored("userprivatedata/" + uid, "CompletedFTUESegments") == "1");
+            // The first skirmish's step reached the server (the tournament prompt may have added its own step).
+            await first.Until(() => long.TryParse(Stored("userprivatedata/" + uid, "CompletedFTUESegments"), out var done)
+                && (done & (long)FTUESegment.MainScreenImmediateJoin) != 0);
         }
 
         Assert.Equal(1, StoredSettings.InDirectory(Profile, new Qrn.Engine.Core.EngineLog()).GetInt(FTUESteps.FTUE_MAIN_PANEL_VIEWED));

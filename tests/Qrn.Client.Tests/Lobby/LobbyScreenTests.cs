@@ -151,14 +151,18 @@ public sealed class LobbyScreenTests : IDisposable
 
     [Theory]
     [MemberData(nameof(PressCases))]
-    public void A_tournament_row_shares_the_hosts_code_or_leaves_for_the_tournaments_screen(string leadsTo, MatchRow row, string[] sounds)
+    public void A_tournament_row_shares_the_hosts_code_or_opens_its_bracket(string leadsTo, MatchRow row, string[] sounds)
     {
         var ui = LoadLobby();
         _loop.Main(() => ui.ShowRows(MatchRowType.Tournament, MatchRowRules.Arrange([row], "me")));
         _loop.Frame();
 
+        Qrn.Client.Tournaments.TournamentServices.Current = new Qrn.Client.Tournaments.TournamentServices(
+            new Qrn.Backend.Database.InMemoryDocumentDatabase(_loop.Engine.MainThread), new Qrn.Client.Tournaments.View.TournamentSamples.NoService(),
+            new Qrn.Client.Tests.Tournaments.TestPlayer(), _ => Task.FromResult<UserPublicData?>(null), _loop.Engine.Waits, _loop.Log);
         _loop.Main(() => ui.OnRowPressed(row));
         _loop.Frames(3);
+        Qrn.Client.Tournaments.TournamentServices.Current = null;
 
         Assert.Equal(sounds, _loop.OneShots.Where(s => s.StartsWith("ui", StringComparison.Ordinal)));
         var share = UIManager.Instance!.GetDialog<ShareCodePopup>();
@@ -170,7 +174,9 @@ public sealed class LobbyScreenTests : IDisposable
         else
         {
             Assert.Null(share);
-            Assert.True(SceneSwitcher.IsActiveScene(SceneSwitcher.SCENE.Tournaments));
+            // The bracket opened on the row's entry and, finding no such tournament, closed again.
+            Assert.True(_loop.Logged(Engine.Core.LogLevel.Error, "tournament at path tournaments/o"));
+            Assert.True(SceneSwitcher.IsActiveScene(SceneSwitcher.SCENE.BattleLobby));
         }
     }
 

@@ -54,7 +54,7 @@ public sealed class ConsentAndPushPromptTests
     [Fact]
     public void The_push_prompt_opens_after_the_first_ended_turn_only_and_stores_the_answer()
     {
-        _loop.Main(() => PushNotificationPermissionUI.PromptAfterEndedTurn(_loop.Engine));
+        Assert.True(_loop.Main(() => PushNotificationPermissionUI.PromptAfterEndedTurn(_loop.Engine)));
         var prompt = UIManager.Instance!.GetDialog<PushNotificationPermissionUI>();
         Assert.NotNull(prompt);
         Assert.Equal(1, _loop.Engine.Settings.GetInt(PushNotificationPermissionUI.KeyHasEndedFirstTurn));
@@ -64,7 +64,24 @@ public sealed class ConsentAndPushPromptTests
         Assert.True(_loop.Engine.Settings.HasKey(PushNotifications.KeyAllowPushNotifications));
         Assert.Equal(0, _loop.Engine.Settings.GetInt(PushNotifications.KeyAllowPushNotifications));
 
-        _loop.Main(() => PushNotificationPermissionUI.PromptAfterEndedTurn(_loop.Engine));
+        Assert.False(_loop.Main(() => PushNotificationPermissionUI.PromptAfterEndedTurn(_loop.Engine)));
         Assert.Null(UIManager.Instance.GetDialog<PushNotificationPermissionUI>());
+    }
+}
+
+[Collection(ShellCollection.Name)]
+public sealed class PushPromptWithoutDialogsTests
+{
+    [Fact]
+    public void A_question_that_could_not_open_leaves_the_first_turn_unmarked_and_is_asked_after_the_next_ended_turn()
+    {
+        var loop = new ShellLoop();
+        Assert.False(loop.Main(() => PushNotificationPermissionUI.PromptAfterEndedTurn(loop.Engine)));
+        Assert.False(loop.Engine.Settings.HasKey(PushNotificationPermissionUI.KeyHasEndedFirstTurn));
+
+        loop.StartManagers();
+        Assert.True(loop.Main(() => PushNotificationPermissionUI.PromptAfterEndedTurn(loop.Engine)));
+        Assert.NotNull(UIManager.Instance!.GetDialog<PushNotificationPermissionUI>());
+        Assert.Equal(1, loop.Engine.Settings.GetInt(PushNotificationPermissionUI.KeyHasEndedFirstTurn));
     }
 }

@@ -39,7 +39,7 @@ public sealed class ClientScenesTests : IDisposable
         Assert.Equal(scene, _loop.Engine.Scenes.ActiveScene?.Name);
         Assert.Contains("uiClick", _loop.OneShots);
 
-        _loop.Main(() => ButtonIn(PlaceholderScene.BackCaption).SimulateClick());
+        _loop.Main(() => ButtonIn(Qrn.Client.UI.Widgets.ScreenHeader.BackCaption).SimulateClick());
         _loop.Frame();
         Assert.Equal(SceneSwitcher.mainMenu, _loop.Engine.Scenes.ActiveScene?.Name);
         // No waiting popup followed the player here: there was nothing to close, which is no error.

@@ -7,7 +7,7 @@ using Qrn.Engine.Ui;
 namespace Qrn.Client.Account.View;
 
 /// <summary>
-/// The main menu's account corner: a guest sees "LOG IN" and "SIGN UP", a signed-in player their address and
+/// The account corner of the profile screen and of the settings panel: a guest sees "LOG IN" and "SIGN UP", a signed-in player their address and
 /// "LOG OUT". It follows every change of user at once.
 /// </summary>
 public sealed class AccountMenuPanel : Component

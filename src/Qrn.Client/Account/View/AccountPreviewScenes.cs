@@ -57,7 +57,11 @@ public static class AccountPreviewScenes
             var dialogs = new AccountDialogs(services, new ShellPopups(engine));
             AccountScreens.Dialogs = dialogs;
             ClientScenes.AddManagers(scene);
-            MainMenuScene.Build(scene);
+            // The account corner lives on the profile screen; the popups open over the main menu.
+            if (name == SignedIn)
+                Profile.View.UserProfileScene.Build(scene);
+            else
+                MainMenuScene.Build(scene);
             scene.CreateObject("Preview").AddComponent(new Opener(() => open(dialogs)));
         });
 
@@ -66,8 +70,8 @@ public static class AccountPreviewScenes
         protected override void Start() => open();
     }
 
-    /// <summary>Answers at once, as told.</summary>
-    private sealed class PreviewAccountServices : IAccountServices
+    /// <summary>Answers at once, as told; the profile previews use it too.</summary>
+    internal sealed class PreviewAccountServices : IAccountServices
     {
         public bool IsLoggedIn { get; set; }
         public string? Email { get; set; }

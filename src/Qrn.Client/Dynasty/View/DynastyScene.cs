@@ -36,7 +36,7 @@ public static class DynastyScene
         backdrop.Color = new Color(150, 150, 150);
         var header = UiKit.Panel(canvas, "Header", new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(1280, 120), UiKit.PanelColor, 0f);
         UiKit.Text(header.GameObject, "Title", Title, UiKit.Center, Vector2.Zero, new Vector2(900, 90), 54f);
-        var (back, _) = UiKit.Button(header.GameObject, PlaceholderScene.BackCaption, PlaceholderScene.BackCaption, new Vector2(0f, 0.5f),
+        var (back, _) = UiKit.Button(header.GameObject, ScreenHeader.BackCaption, ScreenHeader.BackCaption, new Vector2(0f, 0.5f),
             new Vector2(110, 0), new Vector2(170, 64), UiKit.SecondaryButton, 28f);
         back.GameObject.AddComponent<SwitchSceneButton>().scene = SceneSwitcher.SCENE.MainMenu;
 

@@ -159,6 +159,7 @@ public sealed class BattleLobbyManagerUI : Component, IBattleLobbyView, IMatchRo
         else if (App.Instance?.UserManager is { } users)
         {
             _ = ShowOpponent(view, users, opponentId);
+            view.SetOpponentAvatar(opponentId);
         }
     }
 
@@ -196,12 +197,9 @@ public sealed class BattleLobbyManagerUI : Component, IBattleLobbyView, IMatchRo
         SceneSwitcher.SwitchToGameplay();
     }
 
-    /// <summary>The bracket screen is not in this version: the entry opens the tournaments screen in its place.</summary>
-    public void OpenBracket(string tournamentId, string ticketId)
-    {
-        Engine.Log.Info("Opening tournament " + tournamentId + " for entry " + ticketId);
-        SceneSwitcher.SwitchToTournaments();
-    }
+    /// <summary>The entry's bracket, over the lobby; the bracket enters the entry's matches.</summary>
+    public void OpenBracket(string tournamentId, string ticketId) =>
+        UIManager.Instance?.OpenDialog<Tournaments.View.TournamentBracketSystemUI>()?.Initialize(tournamentId, ticketId);
 
     public void ShowInviteCode(string formattedCode, string title, string message) =>
         UIManager.Instance?.OpenDialog<ShareCodePopup>()?.Initialize(formattedCode, title, message);

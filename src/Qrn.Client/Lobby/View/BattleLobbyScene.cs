@@ -19,15 +19,9 @@ public static class BattleLobbyScene
     public static void Build(Scene scene)
     {
         var canvas = scene.CreateCanvas(Title).GameObject;
-        var backdrop = UiKit.Fill(canvas, "Backdrop").Add<Image>();
-        backdrop.Sprite = canvas.Engine.Sprites.Get(ShellArt.Category, ShellArt.HexField);
-        backdrop.Color = new Engine.Rendering.Color(150, 150, 150);
-        var header = UiKit.Panel(canvas, "Header", new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(1280, 120), UiKit.PanelColor, 0f);
-        UiKit.Text(header.GameObject, "Title", Title, UiKit.Center, Vector2.Zero, new Vector2(900, 90), 54f);
-        var (back, _) = UiKit.Button(header.GameObject, "Back", "Back", new Vector2(0f, 0.5f), new Vector2(110, 0), new Vector2(170, 64), UiKit.SecondaryButton, 28f);
-        back.GameObject.AddComponent<SwitchSceneButton>().scene = SceneSwitcher.SCENE.MainMenu;
-        Wallet.View.BalanceBadge.Build(header.GameObject, new Vector2(0f, 0.5f), new Vector2(320, 0));
-        var (newBattle, _) = UiKit.Button(header.GameObject, "New Battle", "NEW BATTLE", new Vector2(1f, 0.5f), new Vector2(-140, 0), new Vector2(230, 64), UiKit.PlayerTwo, 28f);
+        var header = ScreenHeader.Build(canvas, Title);
+        Wallet.View.BalanceBadge.Build(header, new Vector2(0f, 0.5f), new Vector2(320, 0));
+        var (newBattle, _) = UiKit.Button(header, "New Battle", "NEW BATTLE", new Vector2(1f, 0.5f), new Vector2(-140, 0), new Vector2(230, 64), UiKit.PlayerTwo, 28f);
         newBattle.Clicked.Add(() =>
         {
             AudioManager.Instance?.PlayUIMenuClick();
@@ -36,7 +30,7 @@ public static class BattleLobbyScene
 
         var (skirmishTab, _) = UiKit.Button(canvas, "Skirmish Tab", "SKIRMISHES", new Vector2(0.5f, 1f), new Vector2(-130, -165), new Vector2(250, 56), UiKit.ButtonColor, 26f);
         var (tournamentTab, _) = UiKit.Button(canvas, "Tournament Tab", "TOURNAMENTS", new Vector2(0.5f, 1f), new Vector2(130, -165), new Vector2(250, 56), UiKit.SecondaryButton, 26f);
-        var (howToPlay, _) = UiKit.Button(header.GameObject, "How To Play", "?", new Vector2(1f, 0.5f), new Vector2(-300, 0), new Vector2(64, 64), UiKit.SecondaryButton, 34f);
+        var (howToPlay, _) = UiKit.Button(header, "How To Play", "?", new Vector2(1f, 0.5f), new Vector2(-300, 0), new Vector2(64, 64), UiKit.SecondaryButton, 34f);
         BuildListBacking(canvas);
         var (skirmishScroll, skirmishes) = BuildList(canvas, "Skirmish List");
         var (tournamentScroll, tournaments) = BuildList(canvas, "Tournament List");

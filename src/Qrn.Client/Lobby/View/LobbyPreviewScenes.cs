@@ -79,6 +79,7 @@ public static class LobbyPreviewScenes
         {
             var opponent = MatchRowPresenter.OpponentOf(view.Row.Match!, Me)!;
             view.SetOpponentName(MatchRowPresenter.OpponentLabel(new UserPublicData { Username = names[int.Parse(opponent[1..], System.Globalization.CultureInfo.InvariantCulture)] }));
+            view.SetOpponentAvatar(opponent);
         }
     }
 

@@ -21,6 +21,7 @@ public sealed class MatchRowView : Component
     private Button _actionButton = null!;
     private Label _buttonLabel = null!;
     private Widget_RemainingTurnTime? _turnTime;
+    private Profile.Avatar.ProfileIcon _avatar = null!;
     private string _opponentName = string.Empty;
 
     public MatchRow Row { get; private set; } = null!;
@@ -35,10 +36,12 @@ public sealed class MatchRowView : Component
         view.Row = row;
         var left = new Vector2(0f, 0.5f);
         view._notificationIcon = UiKit.Panel(panel.GameObject, "Notification", left, new Vector2(30, 0), new Vector2(18, 18), UiKit.Accent, 9f);
-        view._playerName = UiKit.Text(panel.GameObject, "Player", look.PlayerName, left, new Vector2(260, 12), new Vector2(420, 36), 28f, TextAlignment.Left);
+        view._avatar = Profile.Avatar.ProfileIcon.Build(panel.GameObject, "Avatar", left, new Vector2(78, 0), 56f, followsSignedInPlayer: false);
+        view._avatar.GameObject.SetActive(false);
+        view._playerName = UiKit.Text(panel.GameObject, "Player", look.PlayerName, left, new Vector2(330, 12), new Vector2(420, 36), 28f, TextAlignment.Left);
         // Player names are other players' text: drawn as written, never read as markup.
         view._playerName.RichTextEnabled = false;
-        view._detail = UiKit.Text(panel.GameObject, "Detail", "", left, new Vector2(260, -20), new Vector2(420, 26), 20f, TextAlignment.Left, UiKit.MutedText);
+        view._detail = UiKit.Text(panel.GameObject, "Detail", "", left, new Vector2(330, -20), new Vector2(420, 26), 20f, TextAlignment.Left, UiKit.MutedText);
         // The detail line carries the tournament's name, which its host chose.
         view._detail.RichTextEnabled = false;
         view._turnText = UiKit.Text(panel.GameObject, "Turn", "", UiKit.Center, new Vector2(90, 0), new Vector2(240, 36), 26f);
@@ -99,6 +102,17 @@ public sealed class MatchRowView : Component
             _opponentName = text;
             _playerName.Text = text;
         }
+    }
+
+    public Profile.Avatar.ProfileIcon Avatar => _avatar;
+
+    /// <summary>The opponent's avatar, read from the service; hidden while there is no opponent.</summary>
+    public void SetOpponentAvatar(string? opponentId)
+    {
+        if (IsDestroyed)
+            return;
+        _avatar.GameObject.SetActive(!string.IsNullOrEmpty(opponentId));
+        _avatar.UserId = string.IsNullOrEmpty(opponentId) ? null : opponentId;
     }
 
     /// <summary>Set by the list for a tournament row; stopped with the row.</summary>

@@ -33,6 +33,11 @@ public interface IMatchView
 
     void SetOpponent(string? opponentName, bool isMyTurn);
 
+    /// <summary>The opponent's avatar in the banner; null or empty while nobody has joined.</summary>
+    void SetOpponentAvatar(string? opponentId)
+    {
+    }
+
     /// <summary>The opponent's banner once the match is over: who won, nobody playing.</summary>
     void ShowMatchOver(string? opponentName, bool weWon);
 

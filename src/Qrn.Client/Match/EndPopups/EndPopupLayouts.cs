@@ -77,11 +77,7 @@ public static class EndPopupLayouts
         reward.RaycastTarget = false;
         var iconImage = reward.GameObject.CreateRect("Currency", new Vector2(0f, 0.5f), new Vector2(56, 0), new Vector2(56, 56)).Add<Image>();
         iconImage.RaycastTarget = false;
-        var symbols = QRNUniverseSymbolsLibrary.FromSprites(root.Engine.Sprites, root.Engine.Log);
-        var icon = reward.GameObject.AddComponent<RewardCurrencyIcon>();
-        icon.salt = symbols.salt;
-        icon.cash = symbols.gold;
-        icon.target = iconImage;
+        var icon = Tournaments.View.CurrencyThemeUI.On(iconImage);
         var amount = UiKit.Text(reward.GameObject, "Amount", "", UiKit.Center, new Vector2(36, 0), new Vector2(220, 70), 44f, TextAlignment.Center);
         // Amounts come from the tournament document: never read as markup.
         amount.RichTextEnabled = false;

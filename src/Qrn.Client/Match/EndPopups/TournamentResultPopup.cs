@@ -25,7 +25,7 @@ public abstract class TournamentResultPopup : DialogBase
     public Label? _messageLabel { get; set; }
     public Button? _continueButton { get; set; }
     public GameObject? _rewardGroup { get; set; }
-    public RewardCurrencyIcon? _rewardCurrencyIcon { get; set; }
+    public Tournaments.View.CurrencyThemeUI? _rewardCurrencyIcon { get; set; }
     public Label? _rewardAmountLabel { get; set; }
     public Color _rewardLabelColorCash { get; set; } = new(110, 210, 120);
     public Color _rewardLabelColorSalt { get; set; } = new(170, 215, 255);

@@ -106,6 +106,8 @@ public static class MatchHudLayout
         label.FontSizeMin = 14f;
         label.FontSizeMax = 24f;
         var indicator = rect.GameObject.AddComponent<OpponentTurnIndicator>();
+        indicator.avatar = Profile.Avatar.ProfileIcon.Build(rect.GameObject, "Avatar", new Vector2(0f, 0.5f), new Vector2(30, 0), 44f, followsSignedInPlayer: false);
+        indicator.avatar.GameObject.SetActive(false);
         indicator.banners = HudArt.SideRibbons;
         indicator.bannerImage = image;
         indicator.label = label;

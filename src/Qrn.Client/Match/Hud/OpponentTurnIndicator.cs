@@ -20,6 +20,17 @@ public sealed class OpponentTurnIndicator : Component
     public Label? label { get; set; }
     public bool setColorOnce { get; private set; }
 
+    /// <summary>The opponent's avatar beside the name; hidden while there is no opponent.</summary>
+    public Profile.Avatar.ProfileIcon? avatar { get; set; }
+
+    public void SetOpponentAvatar(string? opponentId)
+    {
+        if (!avatar.IsAlive())
+            return;
+        avatar!.GameObject.SetActive(!string.IsNullOrEmpty(opponentId));
+        avatar.UserId = string.IsNullOrEmpty(opponentId) ? null : opponentId;
+    }
+
     /// <summary>Only the first call takes effect; the controller passes the opponent's side.</summary>
     public void SetColor(bool isPlayer1)
     {

@@ -136,6 +136,8 @@ public sealed class MatchSceneView(
 
     public void SetOpponent(string? opponentName, bool isMyTurn) => Hud.OpponentTurnIndicator.SetOpponent(opponentName, isMyTurn);
 
+    public void SetOpponentAvatar(string? opponentId) => Hud.OpponentTurnIndicator.SetOpponentAvatar(opponentId);
+
     public void ShowMatchOver(string? opponentName, bool weWon) => Hud.OpponentTurnIndicator.SetMatchOver(opponentName, weWon);
 
     private static bool IsWinner(GameState state, bool iAmPlayer1)

@@ -50,22 +50,28 @@ public sealed class PushNotificationPermissionUI : FramedPopup
     internal Button? AllowButton => _allowButton;
     internal Button? DontAllowButton => _dontAllowButton;
 
-    /// <summary>After an ended turn: the first one ever on this device marks itself and opens the question.</summary>
-    public static void PromptAfterEndedTurn(Engine.Engine engine)
+    /// <summary>After an ended turn: only while no turn has been marked as ended in this profile.</summary>
+    public static bool PromptAfterEndedTurn(Engine.Engine engine) =>
+        engine.Settings.GetInt(KeyHasEndedFirstTurn) == 0 && PromptPushNotificationsFirstTurn(engine);
+
+    /// <summary>Opens the question and marks the first turn as ended, saved at once. The mark is stored only when the
+    /// question really opened, so one that could not open is asked after the next ended turn instead of never.</summary>
+    public static bool PromptPushNotificationsFirstTurn(Engine.Engine engine)
     {
-        if (engine.Settings.GetInt(KeyHasEndedFirstTurn) != 0)
-            return;
+        if (UIManager.Instance?.OpenDialog<PushNotificationPermissionUI>() is null)
+        {
+            engine.Log.Warning("The push question could not open; it is asked after the next ended turn.");
+            return false;
+        }
         engine.Settings.SetInt(KeyHasEndedFirstTurn, 1);
         engine.Settings.Save();
-        UIManager.Instance?.OpenDialog<PushNotificationPermissionUI>();
+        return true;
     }
 
     public override void OnOpen()
     {
-        _allowButton?.Clicked.Remove(_onAllow);
-        _allowButton?.Clicked.Add(_onAllow);
-        _dontAllowButton?.Clicked.Remove(_onDontAllow);
-        _dontAllowButton?.Clicked.Add(_onDontAllow);
+        BindOnce(_allowButton, _onAllow);
+        BindOnce(_dontAllowButton, _onDontAllow);
         base.OnOpen();
     }
 

@@ -131,15 +131,18 @@ public sealed class ApiCommunicator : IMatchService, IUserService, IDisposable
     public async Task<bool> UpdateUsername(string? username) =>
         await Send(HttpMethod.Post, USER_CHANGE_USERNAME, username, false, "") is not null;
 
-    public Task<string?> JoinTournamentUnlimited(string? tournamentId) =>
-        Send(HttpMethod.Post, JOIN_TOURNAMENT_UNLIMITED_ENDPOINT, tournamentId, false, "");
+    /// <param name="onRefused">Told the service's reason when it refuses the entry (pool full, balance too low).</param>
+    public Task<string?> JoinTournamentUnlimited(string? tournamentId, Action<string>? onRefused = null) =>
+        Send(HttpMethod.Post, JOIN_TOURNAMENT_UNLIMITED_ENDPOINT, tournamentId, false, "", onRefused);
 
-    public async Task<JoinPrivateTournamentResponse?> JoinPrivateTournament(string? inviteCode) =>
+    public async Task<JoinPrivateTournamentResponse?> JoinPrivateTournament(string? inviteCode, Action<string>? onRefused = null) =>
         ReadReply<JoinPrivateTournamentResponse>(
-            await Send(HttpMethod.Post, JOIN_TOURNAMENT_PRIVATE_ENDPOINT, inviteCode?.ToUpperInvariant(), true, ""));
+            await Send(HttpMethod.Post, JOIN_TOURNAMENT_PRIVATE_ENDPOINT, inviteCode?.ToUpperInvariant(), true, "", onRefused));
 
-    public async Task<CreatePrivateTournamentResponse?> CreatePrivateTournament(CreatePrivateTournamentBody body) =>
-        ReadReply<CreatePrivateTournamentResponse>(await Post(CREATE_TOURNAMENT_PRIVATE_ENDPOINT, ServiceJson.Serialize(body)));
+    public async Task<CreatePrivateTournamentResponse?> CreatePrivateTournament(CreatePrivateTournamentBody body, Action<string>? onRefused = null) =>
+        ReadReply<CreatePrivateTournamentResponse>(await SendRequest(
+            HttpMethod.Post, CREATE_TOURNAMENT_PRIVATE_ENDPOINT, CREATE_TOURNAMENT_PRIVATE_ENDPOINT, CREATE_TOURNAMENT_PRIVATE_ENDPOINT,
+            ServiceJson.Serialize(body), onRefused));
 
     public Task<string?> StartNextTournamentRound(StartNextTournamentRoundBody body) =>
         Post(TOURNAMENT_START_NEXT_ROUND_ENDPOINT, ServiceJson.Serialize(body));
@@ -167,7 +170,8 @@ public sealed class ApiCommunicator : IMatchService, IUserService, IDisposable
     public void Dispose() => _http.Dispose();
 
     /// <summary>Sends to the endpoint followed by the value as one path segment; a secret value is not logged.</summary>
-    private Task<string?> Send(HttpMethod method, string endpoint, string? pathValue, bool pathValueIsSecret, string? body)
+    private Task<string?> Send(HttpMethod method, string endpoint, string? pathValue, bool pathValueIsSecret, string? body,
+        Action<string>? onRefused = null)
     {
         if (!PathSegment.TryEncode(pathValue, out string segment))
         {
@@ -175,10 +179,12 @@ public sealed class ApiCommunicator : IMatchService, IUserService, IDisposable
             return Task.FromResult<string?>(null);
         }
 
-        return SendRequest(method, endpoint, endpoint + "/" + segment, endpoint + "/" + (pathValueIsSecret ? RedactedSegment : segment), body);
+        return SendRequest(method, endpoint, endpoint + "/" + segment, endpoint + "/" + (pathValueIsSecret ? RedactedSegment : segment), body,
+            onRefused);
     }
 
-    private async Task<string?> SendRequest(HttpMethod method, string endpoint, string path, string loggedPath, string? body)
+    private async Task<string?> SendRequest(HttpMethod method, string endpoint, string path, string loggedPath, string? body,
+        Action<string>? onRefused = null)
     {
         // An unusable base address is a fault of the build, not of the call: it is raised.
         var baseAddress = new Uri(_environment.ServiceUrl, UriKind.Absolute);
@@ -212,6 +218,11 @@ public sealed class ApiCommunicator : IMatchService, IUserService, IDisposable
             if (!response.IsSuccessStatusCode)
             {
                 _log.Error("The request to " + endpoint + " failed with status " + ((int)response.StatusCode).ToString(CultureInfo.InvariantCulture) + " " + response.ReasonPhrase);
+                if (onRefused is not null)
+                {
+                    onRefused(RefusalReason(await response.Content.ReadAsStringAsync(CancellationToken.None)));
+                }
+
                 return null;
             }
 
@@ -233,6 +244,14 @@ public sealed class ApiCommunicator : IMatchService, IUserService, IDisposable
             _log.Error("The request to " + endpoint + " was cancelled: " + e.Message);
             return null;
         }
+    }
+
+    /// <summary>The service words its refusals as one short English sentence; anything longer is cut.</summary>
+    private static string RefusalReason(string body)
+    {
+        const int MaxLength = 200;
+        string reason = body.Trim();
+        return reason.Length <= MaxLength ? reason : reason[..MaxLength] + "...";
     }
 
     private static bool IsConnectionError(HttpRequestException e) => e.HttpRequestError is HttpRequestError.ConnectionError

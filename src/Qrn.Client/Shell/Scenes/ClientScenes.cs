@@ -6,6 +6,7 @@ using Qrn.Client.Lobby.View;
 using Qrn.Client.Match.EndPopups;
 using Qrn.Client.Match.View;
 using Qrn.Client.Profile.Consent;
+using Qrn.Client.Profile.View;
 using Qrn.Client.Services.Offerwall.View;
 using Qrn.Client.Shell.Audio;
 using Qrn.Client.Shell.Startup;
@@ -30,7 +31,8 @@ public static class ClientScenes
          typeof(MatchSettingsDialog), typeof(Lobby.Choosers.SelectionViewerInfoPanel), typeof(ShareCodePopup), .. MatchDialogs.Types,
          .. AccountDialogs.Types, typeof(ConsentDialog), typeof(PushNotificationPermissionUI), typeof(OfferwallPanel),
          typeof(JoinDynastyPopup), typeof(FTUEMainMenuPanel), typeof(FTUENavigationManager),
-         .. Wallet.View.WalletDialogs.Types];
+         .. Wallet.View.WalletDialogs.Types, .. UserProfileScene.DialogTypes,
+         .. Tournaments.View.TournamentDialogs.Types];
 
     /// <param name="addServices">Adds the run's service objects (the application object first) to the start
     /// scene; none runs the shell alone.</param>
@@ -45,9 +47,9 @@ public static class ClientScenes
         engine.Scenes.Register(SceneSwitcher.mainMenu, MainMenuScene.Build);
         engine.Scenes.Register(SceneSwitcher.battleLobby, BattleLobbyScene.Build);
         engine.Scenes.Register(SceneSwitcher.gamePlay, MatchScene.Build);
+        engine.Scenes.Register(SceneSwitcher.userProfile, scene => UserProfileScene.Build(scene));
         engine.Scenes.Register(SceneSwitcher.dynasty, scene => DynastyScene.Build(scene));
-        foreach (var (name, title) in PlaceholderScene.Titles)
-            engine.Scenes.Register(name, scene => PlaceholderScene.Build(scene, title));
+        Tournaments.View.TournamentDialogs.RegisterScenes(engine);
     }
 
     public static void RegisterDialogTemplates(Engine.Engine engine)
@@ -71,6 +73,8 @@ public static class ClientScenes
         engine.Templates.Register(FTUENavigationManager.Build);
         AccountDialogs.RegisterDialogTemplates(engine);
         Wallet.View.WalletDialogs.RegisterDialogTemplates(engine);
+        Tournaments.View.TournamentDialogs.RegisterDialogTemplates(engine);
+        UserProfileScene.RegisterDialogTemplates(engine);
     }
 
     /// <summary>The persistent managers: the dialog manager on a canvas of its own and the audio service.</summary>

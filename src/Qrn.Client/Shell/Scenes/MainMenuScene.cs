@@ -1,5 +1,4 @@
 using System.Numerics;
-using Qrn.Client.Account.View;
 using Qrn.Client.FirstRun.View;
 using Qrn.Client.Lobby.View;
 using Qrn.Client.Services.Environments;
@@ -52,8 +51,8 @@ public static class MainMenuScene
             AudioManager.Instance?.PlayUIMenuClick();
             _ = new SetupScreens(canvas.Engine).StartAsync(SetupScreens.QuickBattle, null, null);
         });
-        AccountMenuPanel.Build(canvas);
-        var (offers, _) = UiKit.Button(canvas, "Earn Crystals", EarnCrystalsCaption, new Vector2(0f, 1f), new Vector2(150, -50), new Vector2(240, 56),
+        // Bottom left: the wallet header holds the top left.
+        var (offers, _) = UiKit.Button(canvas, "Earn Crystals", EarnCrystalsCaption, new Vector2(0f, 0f), new Vector2(150, 50), new Vector2(240, 56),
             UiKit.SecondaryButton, 24f);
         offers.GameObject.AddComponent<OfferwallButton>();
         Wallet.View.TreasuryManager.Build(canvas, new Vector2(0f, 1f), new Vector2(284, -56));
@@ -64,6 +63,7 @@ public static class MainMenuScene
         // The first-time flow subscribes before the offerwall handler raises attribution.
         scene.CreateObject("FTUEManager").AddComponent<FTUEManager>();
         OfferwallHandler.AddTo(scene);
+        scene.CreateObject("CanAffordTournamentMonitor").AddComponent<Tournaments.View.CanAffordTournamentMonitorComponent>();
     }
 
     /// <summary>The client's version as its assembly states it (major.minor.build).</summary>

@@ -13,6 +13,7 @@ public static class PreviewScenes
     public static void Register(Engine.Engine engine)
     {
         Lobby.View.LobbyPreviewScenes.Register(engine);
+        Tournaments.View.TournamentPreviewScenes.Register(engine);
         Qrn.Client.Match.Hud.HudPreview.Register(engine);
         Qrn.Client.Match.View.MatchPreview.Register(engine);
         Qrn.Client.Match.Effects.Preview.EffectsPreviewScene.Register(engine);
@@ -25,6 +26,7 @@ public static class PreviewScenes
         Qrn.Client.UI.Widgets.WidgetsPreview.Register(engine);
         Qrn.Client.Services.Offerwall.View.OfferwallPreview.Register(engine);
         Wallet.View.WalletPreviewScenes.Register(engine);
+        Qrn.Client.Profile.View.ProfilePreviewScenes.Register(engine);
         engine.Scenes.Register(Popups, scene =>
         {
             ClientScenes.AddManagers(scene);

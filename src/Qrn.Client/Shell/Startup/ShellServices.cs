@@ -38,6 +38,7 @@ public sealed class ShellServices(IBackend backend, IEnvironment environment, st
 {
     private readonly List<IDisposable> _owned = [];
     private OfferwallServices? _offerwall;
+    private Profile.IProfileServices? _profile;
     private FirstRunServices? _firstRun;
     private DynastyServices? _dynasty;
     private readonly List<Action> _unsubscribe = [];
@@ -71,6 +72,7 @@ public sealed class ShellServices(IBackend backend, IEnvironment environment, st
         var account = new AccountServices(api, () => app?.UserManager);
         var accountDialogs = new AccountDialogs(account, popups);
         AccountScreens.Dialogs = accountDialogs;
+        Profile.ProfileScreens.Services = _profile = new Profile.ProfileServices(api, account, () => app?.AuthManager?.UserId);
 
         app = new App(new AppDependencies(
             backend,
@@ -88,6 +90,9 @@ public sealed class ShellServices(IBackend backend, IEnvironment environment, st
             Environment.GetEnvironmentVariable(CurrencyGlobalization.DisplayCultureVariable));
         Wallet.WalletScreens.Services = new Wallet.WalletServices(new Wallet.ApiPaymentService(api), new Wallet.AppWalletAccount(),
             () => Account.AccountScreens.Dialogs, cookies, backend.Database);
+        Tournaments.TournamentServices.Current = new Tournaments.TournamentServices(backend.Database, new Tournaments.ApiTournamentService(api),
+            new Tournaments.View.AppTournamentPlayer(), id => app.UserManager?.GetUserPublicData(id) ?? Task.FromResult<UserPublicData?>(null),
+            engine.Waits, log);
 
         var attribution = new AttributionFileRecorder(profileFolder);
         var analytics = new AnalyticsEvents(attribution, AttributionSettings.Read(Environment.GetEnvironmentVariable), TimeProvider.System, log);
@@ -151,6 +156,8 @@ public sealed class ShellServices(IBackend backend, IEnvironment environment, st
             owned.Dispose();
         _owned.Clear();
         // A later run in this process (a test) must not make its handler from this run's services.
+        if (ReferenceEquals(Profile.ProfileScreens.Services, _profile))
+            Profile.ProfileScreens.Services = null;
         if (ReferenceEquals(OfferwallHandler.RunServices, _offerwall))
             OfferwallHandler.RunServices = null;
     }

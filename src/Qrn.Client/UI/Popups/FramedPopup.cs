@@ -1,4 +1,5 @@
 using Qrn.Client.UI.Dialogs;
+using Qrn.Engine.Objects;
 using Qrn.Engine.Ui;
 
 namespace Qrn.Client.UI.Popups;
@@ -14,6 +15,25 @@ public abstract class FramedPopup : DialogBase
     {
         _popupBody = frame.Body;
         _canvasGroup = frame.CanvasGroup;
+    }
+
+    /// <summary>Shows a title and a message; an empty title hides the title label.</summary>
+    protected static void ShowTexts(Label? titleLabel, string? title, Label? messageLabel, string? message)
+    {
+        if (titleLabel is not null)
+        {
+            titleLabel.GameObject.SetActive(!string.IsNullOrEmpty(title));
+            titleLabel.Text = title ?? "";
+        }
+        if (messageLabel is not null)
+            messageLabel.Text = message ?? "";
+    }
+
+    /// <summary>Binds a handler in OnOpen without adding it again when the live popup opens once more.</summary>
+    protected static void BindOnce(Button? button, Action handler)
+    {
+        button?.Clicked.Remove(handler);
+        button?.Clicked.Add(handler);
     }
 
     public override async Task PlayOpenAnimation()

@@ -40,20 +40,13 @@ public class MessagePopup : FramedPopup
     public override void OnOpen()
     {
         // Re-opening a live popup must not attach the handler a second time.
-        _continueButton?.Clicked.Remove(_onContinue);
-        _continueButton?.Clicked.Add(_onContinue);
+        BindOnce(_continueButton, _onContinue);
         base.OnOpen();
     }
 
     public void Initialize(string message, string title, string buttonText, Action? continueAction)
     {
-        if (_titleLabel is not null)
-        {
-            _titleLabel.GameObject.SetActive(!string.IsNullOrEmpty(title));
-            _titleLabel.Text = title ?? "";
-        }
-        if (_messageLabel is not null)
-            _messageLabel.Text = message ?? "";
+        ShowTexts(_titleLabel, title, _messageLabel, message);
         if (_buttonLabel is not null)
             _buttonLabel.Text = buttonText ?? "";
         _continueAction = continueAction;

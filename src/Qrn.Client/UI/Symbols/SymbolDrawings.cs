@@ -10,7 +10,7 @@ namespace Qrn.Client.UI.Symbols;
 public static class SymbolDrawings
 {
     public const string Category = "Symbols";
-    public const int AvatarCount = 8;
+    public const int AvatarCount = 12;
 
     private static readonly Color Gold = new(240, 190, 60);
     private static readonly Color Salt = new(225, 235, 245);
@@ -25,6 +25,8 @@ public static class SymbolDrawings
         (new(90, 190, 110), new(230, 255, 235)), (new(240, 190, 60), new(90, 60, 20)),
         (new(150, 100, 220), new(240, 225, 255)), (new(40, 170, 170), new(220, 255, 250)),
         (new(230, 120, 40), new(255, 240, 220)), (new(90, 100, 120), new(230, 235, 245)),
+        (new(200, 60, 140), new(255, 225, 240)), (new(30, 90, 160), new(255, 215, 120)),
+        (new(120, 150, 40), new(245, 250, 220)), (new(160, 40, 40), new(250, 200, 120)),
     ];
 
     public static void AddTo(SpriteLibrary library)
@@ -96,15 +98,15 @@ public static class SymbolDrawings
                 var radius = MathF.Min(a.Width, a.Height) / 2f;
                 r.FillCircle(a.Center, radius, back.Multiply(t));
                 var m = mark.Multiply(t);
-                // Head and shoulders, with a different crest per avatar so they read apart at small sizes.
+                // Head and shoulders inside the disc, with a different crest per avatar so they read apart at small sizes.
                 r.FillCircle(new Vector2(a.Center.X, a.Center.Y - radius * 0.12f), radius * 0.32f, m);
-                r.FillCircle(new Vector2(a.Center.X, a.Center.Y + radius * 0.72f), radius * 0.55f, m);
+                r.FillCircle(new Vector2(a.Center.X, a.Center.Y + radius * 0.56f), radius * 0.4f, m);
                 Span<Vector2> crest = stackalloc Vector2[3];
                 var top = a.Center.Y - radius * 0.5f;
                 var spread = radius * (0.12f + 0.05f * (shape % 4));
                 crest[0] = new Vector2(a.Center.X - spread, top);
                 crest[1] = new Vector2(a.Center.X + spread, top);
-                crest[2] = new Vector2(a.Center.X + (shape % 2 == 0 ? 0 : spread), top - radius * (0.2f + 0.04f * shape));
+                crest[2] = new Vector2(a.Center.X + (shape % 2 == 0 ? 0 : spread), top - radius * (0.2f + 0.04f * (shape % 8)));
                 r.FillPolygon(crest, m);
             }));
         }

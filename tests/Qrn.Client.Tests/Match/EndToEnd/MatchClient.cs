@@ -61,7 +61,8 @@ internal sealed class MatchClient : IAsyncDisposable
     }
 
     /// <summary>Opens the real match screen on a match, as the lobby does after storing its id.</summary>
-    public GameManager Open(string matchId)
+    /// <param name="publicData">Reads players' public records; by default a made-up name per player.</param>
+    public GameManager Open(string matchId, Func<string?, Task<UserPublicData?>>? publicData = null)
     {
         ClientScenes.RegisterDialogTemplates(Loop.Engine);
         ShellArt.AddTo(Loop.Engine.Sprites);
@@ -70,7 +71,7 @@ internal sealed class MatchClient : IAsyncDisposable
             () => new CurrentMatchIds(matchId, null, null),
             (id, tournament, ticket) => new MatchDataHandler(id, tournament, ticket, Backend.Database, Api, new AlwaysConnected(), Loop.Events, Loop.Delays, Loop.Log),
             () => Uid,
-            id => Task.FromResult<UserPublicData?>(id is null ? null : new UserPublicData { Username = "Player " + id[..4] }),
+            publicData ?? (id => Task.FromResult<UserPublicData?>(id is null ? null : new UserPublicData { Username = "Player " + id[..4] })),
             Api.ViewOutcome,
             null);
         Loop.Engine.Scenes.Register(SceneName, scene => Controller = MatchScene.Build(scene, screen => screen.Services = services));

@@ -58,8 +58,13 @@ public sealed class MatchFlowTests(ServerFixture server) : IClassFixture<ServerF
                 var message = await listener.ReceiveAsync() ?? throw new InvalidOperationException("closed");
                 if (message["snapshot"]?["data"] is not null) seen.Add(LogOf(message));
             }
-            // Every command reached every listener, in order, each snapshot one longer than the one before.
-            Assert.Equal(Enumerable.Range(0, sent.Count + 1), seen.Select(log => log.Count));
+            // Every command reached every listener, in order. A socket that falls behind may get the latest log in
+            // place of ones it missed, so each snapshot is a longer prefix of the log, never a reordering or a gap inside.
+            for (var i = 1; i < seen.Count; i++)
+            {
+                Assert.True(seen[i].Count > seen[i - 1].Count, $"snapshot {i} is not longer than the one before");
+                Assert.Equal(sent.Take(seen[i].Count), seen[i]);
+            }
             Assert.Equal(sent, seen[^1]);
         }
 
