@@ -46,7 +46,7 @@ public sealed class Database : IDisposable
             Execute(connection, null, "PRAGMA journal_mode=WAL;");
             Schema.Apply(connection);
         }
-        _writer = new GroupCommit(Open);
+        _writer = new GroupCommit(OpenWithStatements);
     }
 
     public string FilePath { get; }
@@ -57,18 +57,14 @@ public sealed class Database : IDisposable
     /// </summary>
     public T Read<T>(Func<SqliteConnection, T> work)
     {
-        if (!_idleReaders.TryTake(out var connection))
-        {
-            connection = Open();
-            StatementCache.Attach(connection);
-        }
+        if (!_idleReaders.TryTake(out var connection)) connection = OpenWithStatements();
         try
         {
             return work(connection);
         }
         finally
         {
-            if (_disposed || _idleReaders.Count >= MaxIdleReaders) CloseReader(connection);
+            if (_disposed || _idleReaders.Count >= MaxIdleReaders) StatementCache.Close(connection);
             else _idleReaders.Add(connection);
         }
     }
@@ -77,10 +73,12 @@ public sealed class Database : IDisposable
     private readonly System.Collections.Concurrent.ConcurrentBag<SqliteConnection> _idleReaders = [];
     private volatile bool _disposed;
 
-    private static void CloseReader(SqliteConnection connection)
+    /// <summary>A long-lived connection: the writer's or a reader's, keeping its prepared statements.</summary>
+    private SqliteConnection OpenWithStatements()
     {
-        StatementCache.Of(connection)?.Dispose();
-        connection.Dispose();
+        var connection = Open();
+        StatementCache.Attach(connection);
+        return connection;
     }
 
     /// <summary>
@@ -156,7 +154,7 @@ public sealed class Database : IDisposable
     {
         _disposed = true;
         _writer.Dispose();
-        while (_idleReaders.TryTake(out var reader)) CloseReader(reader);
+        while (_idleReaders.TryTake(out var reader)) StatementCache.Close(reader);
         using var connection = new SqliteConnection(_connectionString);
         SqliteConnection.ClearPool(connection);
     }

@@ -24,12 +24,7 @@ internal sealed class GroupCommit : IDisposable
 
     public GroupCommit(Func<SqliteConnection> open)
     {
-        _open = () =>
-        {
-            var connection = open();
-            StatementCache.Attach(connection);
-            return connection;
-        };
+        _open = open;
         _thread = new Thread(Run) { IsBackground = true, Name = "qrn-writer" };
         _thread.Start();
     }
@@ -73,14 +68,14 @@ internal sealed class GroupCommit : IDisposable
                 {
                     // The transaction failed as a whole (the file, not one write), so nothing of the group is kept;
                     // each write of a group then gets a transaction of its own, so one cannot fail the others.
-                    Close(connection);
+                    StatementCache.Close(connection);
                     connection = _open();
                     if (group.Count > 1)
                     {
                         foreach (var write in group)
                         {
                             if (Commit(connection, [write])) continue;
-                            Close(connection);
+                            StatementCache.Close(connection);
                             connection = _open();
                         }
                     }
@@ -90,7 +85,7 @@ internal sealed class GroupCommit : IDisposable
         }
         finally
         {
-            if (connection is not null) Close(connection);
+            if (connection is not null) StatementCache.Close(connection);
         }
     }
 
@@ -136,12 +131,6 @@ internal sealed class GroupCommit : IDisposable
         WriterMetrics.Committed(group.Count, Stopwatch.GetElapsedTime(started, committing), Stopwatch.GetElapsedTime(committing));
         foreach (var write in group) write.Complete();
         return true;
-    }
-
-    private static void Close(SqliteConnection connection)
-    {
-        StatementCache.Of(connection)?.Dispose();
-        connection.Dispose();
     }
 
     public void Dispose()

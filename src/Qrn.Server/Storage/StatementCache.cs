@@ -24,6 +24,13 @@ internal sealed class StatementCache : IDisposable
         return cache;
     }
 
+    /// <summary>Disposes the connection and the statements it kept.</summary>
+    public static void Close(SqliteConnection connection)
+    {
+        Of(connection)?.Dispose();
+        connection.Dispose();
+    }
+
     public static StatementCache? Of(SqliteConnection connection) => ByConnection.TryGetValue(connection, out var cache) ? cache : null;
 
     /// <summary>The prepared command for this text, bound to the transaction and the values; not to be disposed.</summary>
