@@ -72,6 +72,7 @@ public sealed class DocumentStore(Database database, TimeProvider clock)
         return database.WriteAsync(
             (connection, transaction) =>
             {
+                _committed.Revalidate(connection, transaction);
                 current = new DocumentTransaction(connection, transaction, clock, _committed);
                 var result = work(current);
                 _committed.Forget(current.Changed);

@@ -97,6 +97,19 @@ public sealed class GroupCommitTests : IDisposable
     }
 
     [Fact]
+    public async Task A_document_another_connection_changed_is_read_again_not_taken_from_memory()
+    {
+        await Append(1, refuse: false);
+        using (var other = new Database(Path.GetDirectoryName(_fixture.Database.FilePath)!))
+        {
+            await new DocumentStore(other, _fixture.Clock).WriteAsync(tx =>
+                tx.Set(P("c/log"), new Dictionary<string, object?> { ["Items"] = new List<object?> { 1L, 2L } }));
+        }
+        await Append(3, refuse: false);
+        Assert.Equal([1L, 2L, 3L], Items(Store.Get(P("c/log"))));
+    }
+
+    [Fact]
     public async Task The_writer_commits_with_full_sync()
     {
         // FULL (2): a commit is on disk before its writers are told it succeeded.
