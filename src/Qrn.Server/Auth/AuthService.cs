@@ -183,7 +183,7 @@ public sealed class AuthService(
         if (string.IsNullOrEmpty(idToken) || idToken.Length > 512) return null;
         return database.Read(c =>
         {
-            using var command = Database.Command(c, null,
+            using var statement = Database.Reused(c, null,
                 """
                 SELECT i.uid, i.signin_id, i.expires_at, r.revoked_at, u.is_anonymous, u.disabled
                 FROM auth_id_tokens i
@@ -191,7 +191,7 @@ public sealed class AuthService(
                 JOIN auth_users u ON u.uid = i.uid
                 WHERE i.token_hash = $h
                 """, ("$h", Secrets.Hash(idToken)));
-            using var reader = command.ExecuteReader();
+            using var reader = statement.Command.ExecuteReader();
             if (!reader.Read() || reader.GetInt64(2) <= Now || !reader.IsDBNull(3) || reader.GetInt64(5) != 0) return null;
             return new AuthenticatedUser(reader.GetString(0), reader.GetInt64(4) != 0, reader.GetString(1));
         });

@@ -4,10 +4,12 @@ using Qrn.Server.Storage;
 
 namespace Qrn.Server.Documents;
 
-/// <summary>Receives the documents a commit changed, in commit order, after the commit.</summary>
+/// <summary>Receives the documents a write changed, in commit order, after the commit.</summary>
 public interface IDocumentChangeObserver
 {
-    void OnCommitted(IReadOnlyList<DocumentSnapshot> changed);
+    /// <param name="writeNumber">The write's number (see <see cref="DocumentStore.LastWriteNumber"/>).</param>
+    /// <param name="changed">Each changed document as the write left it.</param>
+    void OnCommitted(long writeNumber, IReadOnlyList<DocumentSnapshot> changed);
 }
 
 /// <summary>
@@ -18,6 +20,14 @@ public sealed class DocumentStore(Database database, TimeProvider clock)
 {
     private readonly List<IDocumentChangeObserver> _observers = [];
     private readonly Lock _observersLock = new();
+    private long _lastWriteNumber;
+    private readonly CommittedDocuments _committed = new();
+
+    /// <summary>
+    /// The highest number a write has taken. A write takes its number, one more than the last, inside its transaction
+    /// before the commit, so a read that ends before this is sampled saw no write with a higher number.
+    /// </summary>
+    public long LastWriteNumber => Interlocked.Read(ref _lastWriteNumber);
 
     public void Subscribe(IDocumentChangeObserver observer)
     {
@@ -26,6 +36,16 @@ public sealed class DocumentStore(Database database, TimeProvider clock)
 
     public DocumentSnapshot Get(DocumentPath path) =>
         database.Read(connection => Load(connection, null, path));
+
+    /// <summary>Whether every one of these documents exists, in one read.</summary>
+    public bool AllExist(IReadOnlyList<DocumentPath> paths) =>
+        database.Read(connection =>
+        {
+            var names = paths.Select((_, i) => "$p" + i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+            using var statement = Database.Reused(connection, null, "SELECT count(*) FROM documents WHERE path IN (" + string.Join(",", names) + ")",
+                [.. paths.Select((p, i) => (names[i], (object?)p.Text))]);
+            return statement.Command.ExecuteScalar() is long n && n == paths.Distinct().Count();
+        });
 
     public IReadOnlyList<DocumentSnapshot> Run(Query query) =>
         database.Read(connection => query.Apply(Candidates(connection, null, query, ReadScope.Any)));
@@ -48,32 +68,42 @@ public sealed class DocumentStore(Database database, TimeProvider clock)
     public Task<T> WriteAsync<T>(Func<DocumentTransaction, T> work, CancellationToken ct = default)
     {
         DocumentTransaction? current = null;
+        long number = 0;
         return database.WriteAsync(
             (connection, transaction) =>
             {
-                current = new DocumentTransaction(connection, transaction, clock);
-                return work(current);
+                _committed.Revalidate(connection, transaction);
+                current = new DocumentTransaction(connection, transaction, clock, _committed);
+                var result = work(current);
+                _committed.Forget(current.Changed);
+                number = Interlocked.Increment(ref _lastWriteNumber);
+                return result;
             },
-            _ => Announce(current!.Changed),
+            _ =>
+            {
+                var changed = current!.Changed;
+                _committed.Committed(changed);
+                Announce(number, changed);
+            },
             ct);
     }
 
     public Task WriteAsync(Action<DocumentTransaction> work, CancellationToken ct = default) =>
         WriteAsync(tx => { work(tx); return true; }, ct);
 
-    private void Announce(IReadOnlyList<DocumentSnapshot> changed)
+    private void Announce(long writeNumber, IReadOnlyList<DocumentSnapshot> changed)
     {
         if (changed.Count == 0) return;
         IDocumentChangeObserver[] observers;
         lock (_observersLock) observers = [.. _observers];
-        foreach (var observer in observers) observer.OnCommitted(changed);
+        foreach (var observer in observers) observer.OnCommitted(writeNumber, changed);
     }
 
     internal static DocumentSnapshot Load(SqliteConnection connection, SqliteTransaction? transaction, DocumentPath path)
     {
-        using var command = Database.Command(connection, transaction,
+        using var statement = Database.Reused(connection, transaction,
             "SELECT data, version FROM documents WHERE path = $path", ("$path", path.Text));
-        using var reader = command.ExecuteReader();
+        using var reader = statement.Command.ExecuteReader();
         return reader.Read()
             ? new DocumentSnapshot(path, reader.GetInt64(1), TaggedJson.DeserializeMap(reader.GetString(0)))
             : DocumentSnapshot.Missing(path);
@@ -86,9 +116,9 @@ public sealed class DocumentStore(Database database, TimeProvider clock)
         var sql = "SELECT path, data, version FROM documents WHERE " +
             (query.CollectionPath is not null ? "parent = $from" : "collection_id = $from") +
             (scope.Condition is null ? "" : " AND " + scope.Condition);
-        using var command = Database.Command(connection, transaction, sql,
+        using var statement = Database.Reused(connection, transaction, sql,
             ("$from", query.CollectionPath?.Text ?? query.CollectionGroup), ("$scope", scope.Value));
-        using var reader = command.ExecuteReader();
+        using var reader = statement.Command.ExecuteReader();
         var result = new List<DocumentSnapshot>();
         while (reader.Read())
         {

@@ -17,8 +17,12 @@ public sealed class DocumentTransaction
     private readonly Dictionary<DocumentPath, DocumentSnapshot> _changed = [];
     private readonly List<DocumentPath> _order = [];
 
-    internal DocumentTransaction(SqliteConnection connection, SqliteTransaction transaction, TimeProvider clock)
+    private readonly CommittedDocuments? _committed;
+
+    internal DocumentTransaction(SqliteConnection connection, SqliteTransaction transaction, TimeProvider clock,
+        CommittedDocuments? committed = null)
     {
+        _committed = committed;
         Connection = connection;
         Transaction = transaction;
         _clock = clock;
@@ -34,7 +38,14 @@ public sealed class DocumentTransaction
 
     internal IReadOnlyList<DocumentSnapshot> Changed => _order.Select(p => _changed[p]).ToList();
 
-    public DocumentSnapshot Get(DocumentPath path) => DocumentStore.Load(Connection, Transaction, RequireDocument(path));
+    /// <summary>The document as this transaction sees it: its own change, the last commit's snapshot, or the file's.</summary>
+    public DocumentSnapshot Get(DocumentPath path)
+    {
+        RequireDocument(path);
+        if (_changed.TryGetValue(path, out var mine)) return mine;
+        if (_committed is not null && _committed.TryGet(path, out var committed)) return committed;
+        return DocumentStore.Load(Connection, Transaction, path);
+    }
 
     /// <summary>Creates a document that must not exist yet.</summary>
     public DocumentSnapshot Create(DocumentPath path, IReadOnlyDictionary<string, object?> data)
@@ -74,7 +85,7 @@ public sealed class DocumentTransaction
         var path = before.Path;
         var now = NowMilliseconds;
         var after = new DocumentSnapshot(path, before.Version + 1, data);
-        Database.Execute(Connection, Transaction,
+        using var statement = Database.Reused(Connection, Transaction,
             """
             INSERT INTO documents(path, parent, collection_id, document_id, data, version, created_at, updated_at)
             VALUES($path, $parent, $collection, $id, $data, $version, $now, $now)
@@ -82,6 +93,7 @@ public sealed class DocumentTransaction
             """,
             ("$path", path.Text), ("$parent", path.ParentText), ("$collection", path.CollectionId), ("$id", path.Id),
             ("$data", TaggedJson.SerializeMap(data)), ("$version", after.Version), ("$now", now));
+        statement.Command.ExecuteNonQuery();
         Record(after);
         return after;
     }

@@ -38,6 +38,7 @@ public sealed record LocalServerOptions
     /// <summary>Extra log sink (tests scan what the server writes).</summary>
     public ILoggerProvider? LoggerProvider { get; init; }
 
+    /// <summary>"Qrn:LogLevel"; Debug adds one line per request (route template, status, time).</summary>
     public LogLevel MinimumLogLevel { get; init; } = LogLevel.Information;
 
     /// <summary>Also log to the console (the stand-alone server does, embedded ones need not).</summary>

@@ -33,6 +33,8 @@ public static class ServerConfiguration
             MaxSocketsPerUser = Whole(qrn["MaxSocketsPerUser"]) ?? defaults.MaxSocketsPerUser,
             MaxListenersPerUser = Whole(qrn["MaxListenersPerUser"]) ?? defaults.MaxListenersPerUser,
             EnableTestWrites = bool.TryParse(qrn["EnableTestWrites"], out var t) && t,
+            MinimumLogLevel = Enum.TryParse<Microsoft.Extensions.Logging.LogLevel>(qrn["LogLevel"], ignoreCase: true, out var level)
+                ? level : defaults.MinimumLogLevel,
             ConsoleLogging = true,
         };
     }

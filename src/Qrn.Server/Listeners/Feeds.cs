@@ -44,9 +44,25 @@ internal abstract class Feed(string key)
 
         public override bool IsAffectedBy(IReadOnlyDictionary<DocumentPath, DocumentSnapshot> changed) => changed.ContainsKey(Path);
 
+        /// <summary>The store's last write number when the last read ended: no later write can be in that read.</summary>
+        private long _readAt;
+
         public override bool Evaluate(DocumentStore store)
         {
             var snapshot = store.Get(Path);
+            _readAt = store.LastWriteNumber;
+            return Take(snapshot);
+        }
+
+        /// <summary>
+        /// Whether a write is certainly newer than what the last read saw, so its own snapshot of the document can be
+        /// taken without a read; otherwise the read may already hold something newer than that write.
+        /// </summary>
+        public bool IsNewerThanLastRead(long writeNumber) => writeNumber > _readAt;
+
+        /// <summary>Takes a committed snapshot as the result; true when it differs from the last one.</summary>
+        public bool Take(DocumentSnapshot snapshot)
+        {
             if (Last is not null && Last.SameContent(snapshot)) return false;
             Last = snapshot;
             _view = new FeedView("document", "snapshot", (_view?.Version ?? 0) + 1, Encode(snapshot.WriteTo));
@@ -147,11 +163,16 @@ internal sealed record FeedView(string Op, string Member, long Version, ReadOnly
     /// <summary>The frame for one listener: its id and sequence number around the shared encoding.</summary>
     public ReadOnlyMemory<byte> Frame(long id, long seq)
     {
-        var head = System.Text.Encoding.UTF8.GetBytes(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"{{\"op\":\"{Op}\",\"id\":{id},\"seq\":{seq},\"{Member}\":"));
-        var frame = new byte[head.Length + Encoded.Length + 1];
-        head.CopyTo(frame, 0);
-        Encoded.Span.CopyTo(frame.AsSpan(head.Length));
+        // Written straight into bytes: this runs once per listener and change, the encoding only once per change.
+        Span<byte> head = stackalloc byte[128];
+        if (!System.Text.Unicode.Utf8.TryWrite(head, System.Globalization.CultureInfo.InvariantCulture,
+                $"{{\"op\":\"{Op}\",\"id\":{id},\"seq\":{seq},\"{Member}\":", out var length))
+        {
+            throw new InvalidOperationException("A frame head does not fit.");
+        }
+        var frame = new byte[length + Encoded.Length + 1];
+        head[..length].CopyTo(frame);
+        Encoded.Span.CopyTo(frame.AsSpan(length));
         frame[^1] = (byte)'}';
         return frame;
     }

@@ -32,6 +32,8 @@ public sealed class ListenerHub : IDocumentChangeObserver
     private readonly Channel<HubWork> _work = Channel.CreateUnbounded<HubWork>(new UnboundedChannelOptions { SingleReader = true });
     private volatile bool _stopping;
     private long _evaluations;
+    private long _encodings;
+    private long _reads;
 
     // The worker's own state.
     private readonly Dictionary<string, Feed> _feeds = new(StringComparer.Ordinal);
@@ -48,12 +50,27 @@ public sealed class ListenerHub : IDocumentChangeObserver
         store.Subscribe(this);
         auth.SignInsRevoked += CloseSignIns;
         _ = Task.Run(WorkAsync);
+        _sendWatchdog = new Timer(_ => CheckSends(), null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
+    }
+
+    private readonly Timer _sendWatchdog;
+
+    private void CheckSends()
+    {
+        var now = System.Diagnostics.Stopwatch.GetTimestamp();
+        foreach (var session in _sessions.Keys) session.AbortIfSendIsStuck(now);
     }
 
     public int OpenSockets => _sessions.Count;
 
-    /// <summary>How many times a feed was read: once per change that can concern it, whatever its listener count.</summary>
+    /// <summary>How many times a feed was brought up to date: once per change that can concern it, whatever its listener count.</summary>
     public long Evaluations => Interlocked.Read(ref _evaluations);
+
+    /// <summary>How many times a feed read the store; a document feed takes a write's own snapshot instead where it can.</summary>
+    public long Reads => Interlocked.Read(ref _reads);
+
+    /// <summary>How many times a feed's result changed: each change is encoded once for every listener that sees it alike.</summary>
+    public long Encodings => Interlocked.Read(ref _encodings);
 
     /// <summary>Takes one of the user's sockets; false when the user already has as many as allowed.</summary>
     public bool TryOpenSocket(string uid)
@@ -105,7 +122,8 @@ public sealed class ListenerHub : IDocumentChangeObserver
         }
     }
 
-    public void OnCommitted(IReadOnlyList<DocumentSnapshot> changed) => _work.Writer.TryWrite(new HubWork.Commit(changed));
+    public void OnCommitted(long writeNumber, IReadOnlyList<DocumentSnapshot> changed) =>
+        _work.Writer.TryWrite(new HubWork.Commit(writeNumber, changed));
 
     internal void Listen(ListenerSession session, long id, DocumentPath path) => _work.Writer.TryWrite(new HubWork.ListenDocument(session, id, path));
 
@@ -132,6 +150,9 @@ public sealed class ListenerHub : IDocumentChangeObserver
     /// <summary>The latest socket that registered a device receives its messages.</summary>
     internal void BindDevice(string deviceHash, ListenerSession session) => _devices[deviceHash] = session;
 
+    /// <summary>Whether any open socket has registered a device.</summary>
+    public bool HasDevices => !_devices.IsEmpty;
+
     /// <summary>Sends a push message to the socket of a device; false when no socket has it (the message is dropped).</summary>
     public bool SendPush(string deviceHash, PushMessage message)
     {
@@ -143,6 +164,7 @@ public sealed class ListenerHub : IDocumentChangeObserver
     /// <summary>Closes every socket with 1001 and waits briefly for them to finish.</summary>
     public async Task CloseAllAsync(TimeSpan wait)
     {
+        await _sendWatchdog.DisposeAsync().ConfigureAwait(false);
         _stopping = true;
         var sessions = _sessions.Keys.ToList();
         foreach (var session in sessions) session.Close(WebSocketCloseStatus.EndpointUnavailable, "The server is stopping.");
@@ -177,7 +199,7 @@ public sealed class ListenerHub : IDocumentChangeObserver
         switch (work)
         {
             case HubWork.Commit commit:
-                Refresh(commit.Changed.ToDictionary(d => d.Path));
+                Refresh(commit.WriteNumber, commit.Changed.ToDictionary(d => d.Path));
                 break;
             case HubWork.ListenDocument listen when Admit(listen.Session, listen.Id):
                 Subscribe(listen.Session, listen.Id, ("d " + listen.Path.Text, () => new Feed.OfDocument(listen.Path)));
@@ -274,12 +296,13 @@ public sealed class ListenerHub : IDocumentChangeObserver
         return true;
     }
 
-    private void Refresh(Dictionary<DocumentPath, DocumentSnapshot> changed)
+    private void Refresh(long writeNumber, Dictionary<DocumentPath, DocumentSnapshot> changed)
     {
         var concerned = new List<Feed>();
-        foreach (var path in changed.Keys)
+        foreach (var (path, snapshot) in changed)
         {
-            if (_feeds.TryGetValue("d " + path.Text, out var document)) concerned.Add(document);
+            if (!_feeds.TryGetValue("d " + path.Text, out var feed)) continue;
+            if (Evaluate((Feed.OfDocument)feed, snapshot, writeNumber)) DeliverAll(feed);
         }
         foreach (var collectionId in changed.Keys.Where(p => p.IsDocument).Select(p => p.CollectionId).Distinct(StringComparer.Ordinal))
         {
@@ -288,15 +311,35 @@ public sealed class ListenerHub : IDocumentChangeObserver
         }
         foreach (var feed in concerned)
         {
-            if (!Evaluate(feed)) continue;
-            foreach (var subscription in feed.Subscribers.ToList()) Deliver(subscription);
+            if (Evaluate(feed)) DeliverAll(feed);
         }
     }
 
+    private void DeliverAll(Feed feed)
+    {
+        foreach (var subscription in feed.Subscribers.ToList()) Deliver(subscription);
+    }
+
+    /// <summary>Reads the feed's result afresh.</summary>
     private bool Evaluate(Feed feed)
     {
         Interlocked.Increment(ref _evaluations);
-        return feed.Evaluate(_store);
+        Interlocked.Increment(ref _reads);
+        return Encoded(feed.Evaluate(_store));
+    }
+
+    /// <summary>A document feed after a write to its document: the write's own snapshot when it can be taken, else a read.</summary>
+    private bool Evaluate(Feed.OfDocument feed, DocumentSnapshot committed, long writeNumber)
+    {
+        if (!feed.IsNewerThanLastRead(writeNumber)) return Evaluate(feed);
+        Interlocked.Increment(ref _evaluations);
+        return Encoded(feed.Take(committed));
+    }
+
+    private bool Encoded(bool changed)
+    {
+        if (changed) Interlocked.Increment(ref _encodings);
+        return changed;
     }
 
     /// <summary>
@@ -324,7 +367,7 @@ public sealed class ListenerHub : IDocumentChangeObserver
 /// <summary>What the hub's worker does, one item after another.</summary>
 internal abstract record HubWork
 {
-    public sealed record Commit(IReadOnlyList<DocumentSnapshot> Changed) : HubWork;
+    public sealed record Commit(long WriteNumber, IReadOnlyList<DocumentSnapshot> Changed) : HubWork;
 
     public sealed record ListenDocument(ListenerSession Session, long Id, DocumentPath Path) : HubWork;
 

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Diagnostics;
 using System.Net.WebSockets;
 using System.Text.Json;
 using System.Threading.Channels;
@@ -33,6 +34,9 @@ internal sealed class ListenerSession
     private volatile bool _closeRequested;
     private readonly Dictionary<long, SessionWork.Frame> _waiting = [];
     private long _pendingBytes;
+
+    // When the send under way began (Stopwatch time), 0 while none is.
+    private long _sendingSince;
 
     public ListenerSession(WebSocket socket, AuthenticatedUser user, ListenerHub hub, Func<string, bool> isKnownDevice,
         long maxPendingBytes, ILogger logger)
@@ -303,12 +307,33 @@ internal sealed class ListenerSession
 
     private Task SendAsync(Action<Utf8JsonWriter> write, CancellationToken ct) => SendFrameAsync(Messages.Encode(write), ct);
 
+    /// <summary>
+    /// Sends without a token: the socket takes its fast path only for a send that cannot be cancelled, and a timer and
+    /// a linked token per frame cost more than the send. A send that hangs is ended by the hub's watchdog
+    /// (<see cref="AbortIfSendIsStuck"/>), and <see cref="Abort"/> ends one under way.
+    /// </summary>
     private async Task SendFrameAsync(ReadOnlyMemory<byte> frame, CancellationToken ct)
     {
         if (_socket.State != WebSocketState.Open) return;
-        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(ct);
-        timeout.CancelAfter(SendTimeout);
-        await _socket.SendAsync(frame, WebSocketMessageType.Text, true, timeout.Token).ConfigureAwait(false);
+        ct.ThrowIfCancellationRequested();
+        Interlocked.Exchange(ref _sendingSince, Stopwatch.GetTimestamp());
+        try
+        {
+            await _socket.SendAsync(frame, WebSocketMessageType.Text, true, CancellationToken.None).ConfigureAwait(false);
+        }
+        finally
+        {
+            Interlocked.Exchange(ref _sendingSince, 0);
+        }
+    }
+
+    /// <summary>Drops the socket when the send under way has taken longer than the send time-out.</summary>
+    public void AbortIfSendIsStuck(long now)
+    {
+        var since = Interlocked.Read(ref _sendingSince);
+        if (since == 0 || Stopwatch.GetElapsedTime(since, now) < SendTimeout || _abort.IsCancellationRequested) return;
+        _logger.LogWarning("Dropping a listener socket of user {Uid}: a send took longer than {Seconds} s", User.Uid, SendTimeout.TotalSeconds);
+        Abort();
     }
 
     private async Task CloseAsync(SessionWork.Close close, CancellationToken ct)

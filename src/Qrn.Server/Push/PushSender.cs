@@ -11,14 +11,16 @@ public sealed class PushSender(DocumentStore store, ListenerHub hub, ILogger<Pus
     /// <summary>Delivers to every device token in the user's private document; returns how many sockets got it.</summary>
     public int SendToUser(string uid, string? title, string? body, IReadOnlyDictionary<string, string> data)
     {
-        if (!DocumentPath.TryParseDocument("userprivatedata/" + uid, out var path)) return 0;
+        // Nothing can arrive while no socket has registered a device, so the user's document is not read for it.
+        if (!hub.HasDevices || !DocumentPath.TryParseDocument("userprivatedata/" + uid, out var path)) return 0;
         var tokens = store.Get(path).Field("DeviceTokens") as IReadOnlyDictionary<string, object?>;
         var delivered = 0;
         foreach (var token in tokens?.Keys ?? Enumerable.Empty<string>())
         {
             if (SendToDevice(token, title, body, data)) delivered++;
         }
-        logger.LogInformation("Sent a push message for user {Uid} to {Delivered} of {Devices} devices",
+        // Debug: a turn passing sends one, so at Information it would be a line per move.
+        logger.LogDebug("Sent a push message for user {Uid} to {Delivered} of {Devices} devices",
             uid, delivered, tokens?.Count ?? 0);
         return delivered;
     }

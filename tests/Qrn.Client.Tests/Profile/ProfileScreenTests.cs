@@ -52,6 +52,15 @@ public sealed class ProfileScreenTests : IDisposable
     }
 
     [Fact]
+    public void The_toast_lies_below_the_profile_card()
+    {
+        var toast = _loop.Engine.World.FindFirst<FadeNotification>()!.GameObject.FindChild("Toast Panel")!.GetComponent<RectTransform>()!.CanvasBounds;
+        var card = _screen.GameObject.FindChild("Card")!.GetComponent<RectTransform>()!.CanvasBounds;
+        // Clear of the card and so of its buttons (CHANGE AVATAR sits on its lower edge).
+        Assert.False(toast.Overlaps(card), $"the toast {toast} overlaps the card {card}");
+    }
+
+    [Fact]
     public void The_profile_scene_replaces_the_placeholder_and_edits_the_name_through_enter()
     {
         Assert.Equal("Ann", _screen.usernameInput.Text);

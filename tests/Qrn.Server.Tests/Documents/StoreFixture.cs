@@ -38,7 +38,7 @@ public sealed class RecordingObserver : IDocumentChangeObserver
 {
     public List<IReadOnlyList<DocumentSnapshot>> Commits { get; } = [];
 
-    public void OnCommitted(IReadOnlyList<DocumentSnapshot> changed)
+    public void OnCommitted(long writeNumber, IReadOnlyList<DocumentSnapshot> changed)
     {
         lock (Commits) Commits.Add(changed);
     }

@@ -50,7 +50,7 @@ public static class UserProfileScene
         var field = TextInput.Build(c, "Username", UsernameChange.Placeholder, new Vector2(0f, 1f), new Vector2(600, -105), new Vector2(460, 64),
             ContentType.Standard, 40, 30f);
         var (edit, _) = UiKit.Button(c, EditCaption, EditCaption, new Vector2(0f, 1f), new Vector2(920, -105), new Vector2(140, 64), UiKit.SecondaryButton, 24f);
-        var account = c.CreateRect("Account Corner", new Vector2(0f, 0f), new Vector2(660, 110), AccountMenuPanel.Size + new Vector2(48, 48)).GameObject;
+        var account = c.CreateRect("Account Corner", new Vector2(0f, 0f), new Vector2(680, 110), AccountMenuPanel.Size + new Vector2(48, 48)).GameObject;
         AccountMenuPanel.Build(account);
 
         var settings = SettingsDialog.Build(canvas);
@@ -63,7 +63,8 @@ public static class UserProfileScene
             settings = settings,
             profileIcon = icon,
         });
-        FadeNotification.Build(scene);
+        // Below the card, clear of CHANGE AVATAR.
+        FadeNotification.Build(scene, bottom: 50f);
         return manager;
     }
 }

@@ -29,13 +29,14 @@ public sealed class FadeNotification : Component
         return instance;
     }
 
-    /// <summary>Adds a scene's toast on a canvas of its own above the dialogs.</summary>
-    public static FadeNotification Build(Scene scene)
+    /// <summary>Adds a scene's toast on a canvas of its own above the dialogs, its middle
+    /// <paramref name="bottom"/> units above the bottom edge.</summary>
+    public static FadeNotification Build(Scene scene, float bottom = 110f)
     {
         var canvas = scene.CreateCanvas("Toast", SortOrder);
         var root = canvas.GameObject;
         var holder = root.AddComponent<FadeNotification>();
-        var panel = UiKit.Panel(root, "Toast Panel", new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(760, 70), UiKit.PanelColor, 20f);
+        var panel = UiKit.Panel(root, "Toast Panel", new Vector2(0.5f, 0f), new Vector2(0, bottom), new Vector2(760, 70), UiKit.PanelColor, 20f);
         panel.RaycastTarget = false;
         UiKit.Edge(panel, UiKit.PanelEdge);
         var group = panel.GameObject.AddComponent<CanvasGroup>();

@@ -26,7 +26,7 @@ public static class UserDocuments
     /// <summary>Creates whichever of the caller's documents are missing, in one transaction of its own.</summary>
     public static async Task EnsureAsync(DocumentStore store, string uid)
     {
-        if (Paths(uid).All(p => store.Get(p).Exists)) return;
+        if (store.AllExist(Paths(uid))) return;
         await store.WriteAsync(tx => Ensure(tx, uid)).ConfigureAwait(false);
     }
 

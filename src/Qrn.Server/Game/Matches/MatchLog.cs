@@ -31,11 +31,11 @@ public static class MatchLog
     /// <summary>Takes the match's root from the cache or rebuilds it; a log that does not replay is a fault of ours.</summary>
     public static LoadedMatch Load(MatchStates states, DocumentPath path, DocumentSnapshot document)
     {
-        var data = ToRecord(document);
         GameState root;
+        MatchData data;
         try
         {
-            root = states.Take(path, data);
+            (root, data) = states.Take(path, document);
         }
         catch (Exception error) when (error is not GameRefusal)
         {

@@ -24,20 +24,23 @@ public sealed class MatchStates
     public static MatchStates For(DocumentStore store) => PerStore.GetValue(store, _ => new MatchStates());
 
     /// <summary>
-    /// The root of the stored match, taken out of the cache; replays the log when no entry fits. The root's record
-    /// is the given one only when it was rebuilt.
+    /// The root of the stored match, taken out of the cache, with the match's record; replays the log when no entry
+    /// fits. A cached root is recognised from the document's command count and second player alone, so a move in a
+    /// running match does not convert the whole document into a record: the root's own record (the one it was
+    /// replayed from, whose players and generals never change once both have joined) serves instead.
     /// </summary>
     /// <exception cref="Exception">The stored log does not replay (a fault of the server).</exception>
-    public GameState Take(DocumentPath match, MatchData stored)
+    public (GameState Root, MatchData Data) Take(DocumentPath match, DocumentSnapshot stored)
     {
-        var count = stored.Commands?.Count ?? 0;
+        var count = stored.Field("Commands") is IReadOnlyList<object?> commands ? commands.Count : 0;
         if (_entries.TryRemove(match.Text, out var entry)
             && entry.CommandCount == count
-            && entry.Player2Id == (stored.Player2Id ?? ""))
+            && entry.Player2Id == (stored.Field("Player2Id") as string ?? ""))
         {
-            return entry.Root;
+            return (entry.Root, entry.Root.CurrentMatchData);
         }
-        return InitialStateProvider.GetInitialStateForMatch(stored);
+        var data = MatchLog.ToRecord(stored);
+        return (InitialStateProvider.GetInitialStateForMatch(data), data);
     }
 
     /// <summary>Keeps a root whose every applied command is in the committed log.</summary>
