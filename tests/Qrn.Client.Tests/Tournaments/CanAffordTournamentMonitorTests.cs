@@ -10,7 +10,8 @@ public sealed class CanAffordTournamentMonitorTests
     private sealed class Segments : IFirstTimeSegments
     {
         public bool Done { get; set; }
-        public bool IsComplete(FTUESegment segment) => Done;
+        public bool WelcomeDone { get; set; } = true;
+        public bool IsComplete(FTUESegment segment) => segment == FTUESegment.MainScreenImmediateJoin ? WelcomeDone : Done;
         public void Complete(FTUESegment segment) => Done = true;
     }
 
@@ -19,6 +20,18 @@ public sealed class CanAffordTournamentMonitorTests
         var record = new UserPrivateData { SaltCrystals = crystals };
         record.SetId(user);
         return record;
+    }
+
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 1)]
+    public void At_the_start_the_prompt_waits_until_the_welcome_panel_was_used(bool welcomeDone, int prompts)
+    {
+        CanAffordTournamentMonitor.BeginSession();
+        var opened = 0;
+        var monitor = new CanAffordTournamentMonitor(new Segments { WelcomeDone = welcomeDone }, () => opened++);
+        monitor.Begin(Wallet(20));
+        Assert.Equal(prompts, opened);
     }
 
     // Start: the balance when the scene starts ("-" for no record yet); then each change as old>new with an

@@ -28,10 +28,13 @@ public sealed class CanAffordTournamentMonitor(IFirstTimeSegments segments, Acti
     /// <summary>A new run (tests begin one for each case).</summary>
     internal static void BeginSession() => _hasPromptedThisSession = false;
 
-    /// <summary>The first run of the monitor: prompts for a loaded record that already covers the cheapest fee.</summary>
+    /// <summary>The first run of the monitor: prompts for a loaded record that already covers the cheapest fee.
+    /// A new player's welcome panel comes first: until its step is done the prompt waits for a later start, or the
+    /// panel's first skirmish would carry the prompt onto the match screen.</summary>
     public void Begin(UserPrivateData? current)
     {
         if (current is not null && current.SaltCrystals >= Minimum && !_hasPromptedThisSession
+            && segments.IsComplete(FTUESegment.MainScreenImmediateJoin)
             && !segments.IsComplete(FTUESegment.EnoughSaltCrystalsForTournament))
             ShowPrompt();
     }

@@ -61,10 +61,7 @@ public sealed class CanAffordTournamentMonitorComponent : Component
         var steps = FirstRun.View.FTUEManager.RunServices?.Steps ?? new FirstRun.FTUESteps(Engine.Settings, null, Engine.Log);
         _monitor = new CanAffordTournamentMonitor(steps,
             () => UIManager.Instance?.OpenDialog<CanAffordTournamentPopup>());
-        // A new player's welcome panel comes first: the prompt waits for a later visit of the menu, or the panel's
-        // BATTLE NOW would carry it onto the match screen.
-        if (steps.GetFTUESegementCompletionStatus(Shared.Records.FTUESegment.MainScreenImmediateJoin))
-            _monitor.Begin(App.Instance?.UserManager?.UserPrivateData);
+        _monitor.Begin(App.Instance?.UserManager?.UserPrivateData);
         Engine.Bus.Subscribe<Services.Events.UserPrivateDataChangedEvent>(this, _monitor.OnUserPrivateDataChanged);
     }
 }
