@@ -19,6 +19,8 @@ public static class ProfilePreviewScenes
     public const string Settings = "Preview Profile Settings";
     public const string SettingsCommunication = "Preview Profile Settings Communication";
     public const string DeleteWarning = "Preview Profile Delete Warning";
+    public const string DeleteNotice = "Preview Profile Delete Notice";
+    public const string AvatarNotice = "Preview Profile Avatar Notice";
 
     public static void Register(Engine.Engine engine)
     {
@@ -40,6 +42,12 @@ public static class ProfilePreviewScenes
             m.settings?.OpenPanel(SettingsTab.Account);
             UIManager.Instance?.OpenDialog<DeleteAccountDialogUI>();
         });
+        Add(engine, DeleteNotice, m =>
+        {
+            m.settings?.OpenPanel(SettingsTab.Account);
+            UIManager.Instance?.OpenDialog<DeleteAccountSuccessfulDialogUI>();
+        });
+        Add(engine, AvatarNotice, _ => UIManager.Instance?.OpenDialog<Avatar.ProfileIconConfirmationPopup>());
     }
 
     private static void Add(Engine.Engine engine, string name, Action<UserProfileUIManager> open) =>

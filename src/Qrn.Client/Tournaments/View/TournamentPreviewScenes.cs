@@ -19,6 +19,7 @@ public static class TournamentPreviewScenes
     public const string BrowserLarge = "Preview Tournaments 200";
     public const string EntryConfirmation = "Preview Tournament Entry";
     public const string NotEnoughCrystals = "Preview Not Enough Crystals";
+    public const string CanAfford = "Preview Tournaments Await";
     public const string BracketInProgress = "Preview Bracket In Progress";
     public const string BracketFinal = "Preview Bracket Final";
     public const string BracketLarge = "Preview Bracket 64";
@@ -37,6 +38,7 @@ public static class TournamentPreviewScenes
         RegisterBrowser(engine, BrowserLarge, 200, null);
         RegisterBrowser(engine, EntryConfirmation, 6, m => m.OnClick_JoinTournament());
         RegisterBrowser(engine, NotEnoughCrystals, 6, m => m.JoinTournament("open-04"));
+        RegisterBrowser(engine, CanAfford, 6, _ => UIManager.Instance?.OpenDialog<CanAffordTournamentPopup>());
         RegisterBracket(engine, BracketInProgress, TournamentSamples.BracketStage.SemiFinalsPlayed);
         RegisterBracket(engine, BracketFinal, TournamentSamples.BracketStage.FinalPlayed);
         RegisterBracket(engine, BracketLarge, TournamentSamples.BracketStage.Large);
