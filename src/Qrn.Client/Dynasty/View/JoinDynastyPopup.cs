@@ -58,22 +58,8 @@ public sealed class JoinDynastyPopup : FramedPopup, IDynastyJoinScreens
         return popup;
     }
 
-    private static TextField CodeField(GameObject body, string name, float x)
-    {
-        var background = UiKit.Panel(body, name, UiKit.Center, new Vector2(x, 10), new Vector2(230, 76), UiKit.Backdrop, 12f);
-        UiKit.Edge(background, UiKit.PanelEdge);
-        var field = background.GameObject.AddComponent<TextField>();
-        var placeholder = UiKit.Text(background.GameObject, "Placeholder", "ABCD", UiKit.Center, Vector2.Zero, new Vector2(210, 70), 40f,
-            color: new Engine.Rendering.Color(110, 118, 140));
-        var text = UiKit.Text(background.GameObject, "Text", "", UiKit.Center, Vector2.Zero, new Vector2(210, 70), 40f, color: UiKit.Accent);
-        text.AutoSize = true;
-        text.FontSizeMin = 18f;
-        text.FontSizeMax = 40f;
-        field.TextLabel = text;
-        field.Placeholder = placeholder.GameObject;
-        field.CaretColor = UiKit.Accent;
-        return field;
-    }
+    private static TextField CodeField(GameObject body, string name, float x) =>
+        CodeEntryField.Build(body, name, new Vector2(x, 10), new Vector2(230, 76), "ABCD");
 
     /// <summary>The service call a join sends the code with; without one a join reports the failure.</summary>
     public void UseJoin(Func<string, Task<string?>>? joinDynasty) =>

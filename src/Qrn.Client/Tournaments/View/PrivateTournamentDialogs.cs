@@ -59,20 +59,8 @@ public sealed class PrivateTournamentForkUI : FramedPopup
     }
 
     /// <summary>A text field of the code: any text the player types; the service decides whether it is a code.</summary>
-    internal static TextField CodeField(GameObject parent, string name, Vector2 position, string placeholder)
-    {
-        var panel = UiKit.Panel(parent, name, UiKit.Center, position, new Vector2(190, 64), UiKit.Backdrop, 10f);
-        UiKit.Edge(panel, UiKit.PanelEdge);
-        var field = panel.GameObject.AddComponent<TextField>();
-        var text = UiKit.Text(panel.GameObject, "Text", "", UiKit.Center, Vector2.Zero, new Vector2(176, 56), 34f, color: UiKit.Accent);
-        var hint = UiKit.Text(panel.GameObject, "Placeholder", placeholder, UiKit.Center, Vector2.Zero, new Vector2(176, 56), 34f,
-            color: new Color(110, 116, 130));
-        field.TextLabel = text;
-        field.Placeholder = hint.GameObject;
-        field.CharacterLimit = 32;
-        field.SetTextWithoutNotify("");
-        return field;
-    }
+    internal static TextField CodeField(GameObject parent, string name, Vector2 position, string placeholder) =>
+        CodeEntryField.Build(parent, name, position, new Vector2(190, 64), placeholder, characterLimit: 32);
 
     public override void OnOpen()
     {
