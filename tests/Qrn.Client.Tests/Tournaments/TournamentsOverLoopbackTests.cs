@@ -4,6 +4,14 @@ using System.Text.Json;
 using Qrn.Backend;
 using Qrn.Backend.Database;
 using Qrn.Client.Lobby.Setup;
+using Qrn.Client.Match;
+using Qrn.Client.Match.Controller;
+using Qrn.Client.Match.View;
+using Qrn.Client.Services.Match;
+using Qrn.Client.Shell.Scenes;
+using Qrn.Client.UI.Symbols;
+using Qrn.Client.UI.Widgets;
+using Qrn.Engine.Scenes;
 using Qrn.Client.Services.Api;
 using Qrn.Client.Services.Auth;
 using Qrn.Client.Services.Environments;
@@ -22,9 +30,11 @@ namespace Qrn.Client.Tests.Tournaments;
 
 /// <summary>
 /// Real clients' tournament managers against the local server: four e-mail players play the seeded open pool
-/// "Desert Blitz" to its end (matches ended by surrender through the service), and eight players fill a private
+/// "Desert Blitz" to its end (each match given up on the real match screen), and eight players fill a private
 /// tournament hosted by an Influencer, joined by its code, whose first round then starts for all of them.
 /// </summary>
+// The match screen's controller and managers are static per run: this test takes its turn with the shell's.
+[Collection(Shell.Support.ShellCollection.Name)]
 public sealed class TournamentsOverLoopbackTests : IAsyncLifetime
 {
     private const string DesertBlitz = "open-01-desert-blitz";
@@ -102,6 +112,11 @@ public sealed class TournamentsOverLoopbackTests : IAsyncLifetime
         return task.GetAwaiter().GetResult();
     }
 
+    private sealed class AlwaysConnected : Qrn.Client.Services.Connectivity.IConnectionStatus
+    {
+        public bool IsConnected => true;
+    }
+
     /// <summary>One client: its own backend, service client, user records and tournament screens' managers.</summary>
     private sealed class Player : ITournamentPlayer, IMatchSetupScreens, IAsyncDisposable
     {
@@ -159,11 +174,32 @@ public sealed class TournamentsOverLoopbackTests : IAsyncLifetime
             return EnteredMatch!;
         }
 
-        public void Surrender(string tournamentId, string matchId, bool iAmPlayer1) =>
-            Assert.False(string.IsNullOrEmpty(Pump(_loop, () => _api.MakeChoice(new MakeChoiceBody
+        /// <summary>Opens the round's match on the real match screen, as the lobby does, and gives it up with the
+        /// surrender button's confirm; returns once the match document has come back decided.</summary>
+        public void Surrender(string tournamentId, string matchId)
+        {
+            var engine = _loop.Engine;
+            ClientScenes.RegisterDialogTemplates(engine);
+            if (!engine.Sprites.TryGet(SymbolDrawings.Category, SymbolDrawings.AvatarLabel(0), out _))
             {
-                ActionSerialized = iAmPlayer1 ? "sg:1" : "sg:0", MatchId = matchId, TournamentId = tournamentId,
-            }))));
+                ShellArt.AddTo(engine.Sprites);
+                SymbolDrawings.AddTo(engine.Sprites);
+            }
+            var services = new MatchScreenServices(
+                () => new CurrentMatchIds(matchId, tournamentId, TicketId),
+                (id, tournament, ticket) => new MatchDataHandler(id, tournament, ticket, Backend.Database, _api, new AlwaysConnected(), _loop.Events, _loop.Delays, _loop.Log),
+                () => Uid,
+                Users.GetUserPublicData,
+                _api.ViewOutcome,
+                null);
+            GameManager? screen = null;
+            var sceneName = "Gameplay " + Uid + " " + matchId;
+            engine.Scenes.Register(sceneName, scene => screen = MatchScene.Build(scene, s => s.Services = services));
+            engine.Scenes.Load(sceneName, LoadSceneMode.Single);
+            Pump(_loop, () => screen is { IsAtCurrentState: true });
+            Assert.True(_loop.Start(() => screen!.OnSurrenderConfirmed()));
+            Pump(_loop, () => screen!.GetGameState() is { IsGameOver: true });
+        }
 
         public void ViewOutcome(string tournamentId, string matchId) =>
             Assert.True(Pump(_loop, () => _api.ViewOutcome(new ViewOutcomeBody { MatchId = matchId, TournamentId = tournamentId, EntryTicketId = TicketId })));
@@ -289,9 +325,9 @@ public sealed class TournamentsOverLoopbackTests : IAsyncLifetime
         Assert.Equal("A-B, ?-? | ?-?", Duels(a.OpenBracket(DesertBlitz).View.Plan!, names));
         Assert.Equal("C-D, ?-? | ?-?", Duels(d.OpenBracket(DesertBlitz).View.Plan!, names));
 
-        // B and D surrender their semi-finals.
-        b.Surrender(DesertBlitz, semis[b], iAmPlayer1: false);
-        d.Surrender(DesertBlitz, semis[d], iAmPlayer1: false);
+        // B and D give up their semi-finals on the match screen.
+        b.Surrender(DesertBlitz, semis[b]);
+        d.Surrender(DesertBlitz, semis[d]);
 
         var (pendingA, pendingView) = a.OpenBracket(DesertBlitz);
         Assert.True(pendingA.HasPendingMatchResult);
@@ -312,8 +348,8 @@ public sealed class TournamentsOverLoopbackTests : IAsyncLifetime
         Assert.Equal(final, c.StartRound(DesertBlitz, 2, secondMap));
         Assert.Equal("A-B>A, ?-? | A-C", Duels(a.OpenBracket(DesertBlitz).View.Plan!, names));
 
-        // A surrenders the final: C wins the tournament.
-        a.Surrender(DesertBlitz, final, iAmPlayer1: true);
+        // A gives up the final on the match screen: C wins the tournament.
+        a.Surrender(DesertBlitz, final);
         // The finalists' entries hold the whole bracket; a semi-final's loser keeps the bracket of its own exit.
         var brackets = new Dictionary<Player, string>
         {
