@@ -55,7 +55,7 @@ public sealed class UsernameChangeTests
         Assert.Equal(toast != UsernameChange.Updated, change.IsEditing);
         Assert.Equal(change.IsEditing, _view.Editing);
         if (calls.Length > 0)
-            Assert.True(_loop.Time - started >= UsernameChange.MinimumWaitSeconds - 0.02, "The offensive-name check did not last its second.");
+            Assert.True(_loop.Time - started >= Qrn.Client.Account.UsernameCheck.MinimumWaitSeconds - 0.02, "The offensive-name check did not last its second.");
     }
 
     [Fact]

@@ -1,6 +1,5 @@
 using Qrn.Backend.Auth;
 using Qrn.Client.Account.Validation;
-using Qrn.Client.Services.Utilities;
 using Qrn.Client.Services.Users;
 using Qrn.Engine.Core;
 using Qrn.Engine.Threading;
@@ -15,8 +14,6 @@ namespace Qrn.Client.Account.SignUp;
 /// </summary>
 public sealed class AccountCreationForm
 {
-    public const float MinimumWaitSeconds = 1f;
-
     private readonly IAccountServices _services;
     private readonly IAccountCreationView _view;
     private readonly IAccountPopups _popups;
@@ -138,16 +135,7 @@ public sealed class AccountCreationForm
         _popups.OpenLoading(AccountMessages.CreatingAccount);
         try
         {
-            bool? naughty;
-            try
-            {
-                naughty = await _services.CheckUsernameNaughty(username).WithMinimumDuration(MinimumWaitSeconds, _waits);
-            }
-            catch (Exception e)
-            {
-                _log.Error("The user-name check failed: " + e.Message);
-                naughty = null;
-            }
+            var naughty = await _services.IsNaughtyAsync(username, _waits, _log);
 
             if (naughty is null)
             {

@@ -1,6 +1,5 @@
 using Qrn.Client.Account;
 using Qrn.Client.Services.Users;
-using Qrn.Client.Services.Utilities;
 using Qrn.Engine.Core;
 using Qrn.Engine.Threading;
 using static Qrn.Client.Account.Validation.AccountCreationValidationUtils;
@@ -16,7 +15,6 @@ public sealed class UsernameChange(IAccountServices account, IUsernameView view,
     public const string Placeholder = "Player name";
     public const string Updated = "Username updated successfully.";
     public const string UpdateFailed = "Could not update username at this time.";
-    public const float MinimumWaitSeconds = 1f;
 
     private static readonly IReadOnlySet<string> NoKnownNaughtyNames = new HashSet<string>();
     private bool _submitting;
@@ -82,16 +80,7 @@ public sealed class UsernameChange(IAccountServices account, IUsernameView view,
             return;
         }
 
-        bool? naughty;
-        try
-        {
-            naughty = await account.CheckUsernameNaughty(desired).WithMinimumDuration(MinimumWaitSeconds, waits);
-        }
-        catch (Exception e)
-        {
-            log.Error("The user-name check failed: " + e.Message);
-            naughty = null;
-        }
+        var naughty = await account.IsNaughtyAsync(desired, waits, log);
 
         if (naughty is not false)
         {
