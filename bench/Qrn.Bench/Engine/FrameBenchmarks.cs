@@ -26,9 +26,7 @@ public class FrameBenchmarks
     [GlobalSetup]
     public void OpenWindow()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            throw new InvalidOperationException("These benchmarks need an X display; run them under xvfb-run.");
-        _platform = RaylibPlatform.Open(new RaylibWindowOptions(Title: "QRN bench", TargetFrameRate: 0));
+        _platform = BenchWindow.Open();
         _clock = new ManualClock();
         _engine = new Qrn.Engine.Engine(new EngineOptions { Clock = _clock, Platform = _platform.Services });
         BoardBenchScene.Register(_engine);

@@ -1,3 +1,4 @@
+using Qrn.Bench.Engine;
 using BenchmarkDotNet.Attributes;
 using Qrn.Engine.Raylib;
 using Qrn.Shared.Records;
@@ -47,9 +48,7 @@ public class MatchFrameBenchmarks
     [GlobalSetup]
     public void OpenWindow()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            throw new InvalidOperationException("These benchmarks need an X display; run them under xvfb-run.");
-        _platform = RaylibPlatform.Open(new RaylibWindowOptions(Title: "QRN bench", TargetFrameRate: 0));
+        _platform = BenchWindow.Open();
         _rig = new MatchScreenRig(MatchScreenRig.StoredMatch(1000), _platform.Services);
         _host = new RaylibHost(_platform, _rig.Engine);
         _rig.OpenToEntryView(() => Frame());

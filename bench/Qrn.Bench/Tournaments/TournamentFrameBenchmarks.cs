@@ -1,3 +1,4 @@
+using Qrn.Bench.Engine;
 using BenchmarkDotNet.Attributes;
 using Qrn.Client.Shell.Scenes;
 using Qrn.Client.Tournaments.View;
@@ -34,10 +35,8 @@ public class TournamentFrameBenchmarks
     [GlobalSetup]
     public void OpenWindow()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            throw new InvalidOperationException("These benchmarks need an X display; run them under xvfb-run.");
         UIManager.Instance = null;
-        _platform = RaylibPlatform.Open(new RaylibWindowOptions(Title: "QRN bench", TargetFrameRate: 0));
+        _platform = BenchWindow.Open();
         _clock = new ManualClock();
         _engine = new Qrn.Engine.Engine(new EngineOptions { Clock = _clock, Platform = _platform.Services });
         ClientScenes.Register(_engine);

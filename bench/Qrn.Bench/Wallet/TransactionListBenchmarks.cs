@@ -1,3 +1,4 @@
+using Qrn.Bench.Engine;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Qrn.Client.Shell.Scenes;
@@ -84,9 +85,7 @@ public class TransactionListFrameBenchmarks
     [GlobalSetup]
     public void OpenWindow()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            throw new InvalidOperationException("These benchmarks need an X display; run them under xvfb-run.");
-        _platform = RaylibPlatform.Open(new RaylibWindowOptions(Title: "QRN bench", TargetFrameRate: 0));
+        _platform = BenchWindow.Open();
         _rig = new TransactionListRig(_platform.Services);
         _host = new RaylibHost(_platform, _rig.Engine);
         _rig.OpenToFullList(() => Frame());
