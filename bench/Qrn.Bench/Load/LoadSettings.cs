@@ -34,6 +34,9 @@ public sealed record LoadSettings
 
     public string Out { get; init; } = "load-result.json";
 
+    /// <summary>Moves: a CSV of every measured move (seconds into the run, reply and both-listener milliseconds), when set.</summary>
+    public string? Timeline { get; init; }
+
     /// <summary>Extra "--Qrn:..." settings for the server, e.g. "Qrn:LogRequests=true".</summary>
     public IReadOnlyList<string> ServerSettings { get; init; } = [];
 
@@ -61,6 +64,7 @@ public sealed record LoadSettings
                 "--moves" => settings with { Moves = Whole(name, value) },
                 "--port" => settings with { Port = Whole(name, value) },
                 "--out" => settings with { Out = value },
+                "--timeline" => settings with { Timeline = value },
                 "--server" => settings with { ServerSettings = [.. server, value] },
                 _ => throw new ArgumentException($"Unknown setting {name}."),
             };

@@ -52,12 +52,15 @@ public static class MoveLoad
             cpuAtEnd = server.CpuTime();
             toolCpuAtEnd = Process.GetCurrentProcess().TotalProcessorTime;
         });
-        var runs = matches.Select((m, i) => PlayAsync(client, m, period * i / matches.Count, period, clock, measureFrom, measureTo, reply, delivered, counters));
+        var timeline = settings.Timeline is null ? null : new System.Collections.Concurrent.ConcurrentQueue<(double At, double Reply, double Both)>();
+        var runs = matches.Select((m, i) => PlayAsync(client, m, period * i / matches.Count, period, clock, measureFrom, measureTo, reply, delivered, counters, timeline));
         await Task.WhenAll(runs);
         await sampleCpu;
         var cpu = cpuAtEnd - cpuAtStart;
         var measuredSeconds = settings.Duration;
         var loadAfter = MachineLoad.Now();
+
+        if (settings.Timeline is not null) WriteTimeline(settings.Timeline, timeline!);
 
         var result = new Dictionary<string, object?>
         {
@@ -128,7 +131,8 @@ public static class MoveLoad
     }
 
     private static async Task PlayAsync(LoadClient client, Match match, TimeSpan phase, TimeSpan period, Stopwatch clock,
-        TimeSpan measureFrom, TimeSpan measureTo, Figures reply, Figures delivered, Counters counters)
+        TimeSpan measureFrom, TimeSpan measureTo, Figures reply, Figures delivered, Counters counters,
+        System.Collections.Concurrent.ConcurrentQueue<(double At, double Reply, double Both)>? timeline)
     {
         for (var k = 0L; ; k++)
         {
@@ -151,8 +155,11 @@ public static class MoveLoad
                 if (finished >= measureFrom && finished < measureTo) Interlocked.Increment(ref counters.Completed);
                 if (measured)
                 {
-                    reply.Add(Stopwatch.GetElapsedTime(sent, replied).TotalMilliseconds);
-                    delivered.Add(Stopwatch.GetElapsedTime(sent, both).TotalMilliseconds);
+                    var replyMs = Stopwatch.GetElapsedTime(sent, replied).TotalMilliseconds;
+                    var bothMs = Stopwatch.GetElapsedTime(sent, both).TotalMilliseconds;
+                    reply.Add(replyMs);
+                    delivered.Add(bothMs);
+                    timeline?.Enqueue((finished.TotalSeconds - bothMs / 1000, replyMs, bothMs));
                 }
             }
             catch (Exception error) when (error is InvalidOperationException or HttpRequestException or TimeoutException or TaskCanceledException)
@@ -162,6 +169,16 @@ public static class MoveLoad
             }
             match.Version = expected;
             match.Turn++;
+        }
+    }
+
+    private static void WriteTimeline(string path, IEnumerable<(double At, double Reply, double Both)> moves)
+    {
+        using var file = new StreamWriter(path);
+        file.WriteLine("at_s,reply_ms,both_ms");
+        foreach (var (at, replyMs, bothMs) in moves.OrderBy(m => m.At))
+        {
+            file.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{at:0.000000},{replyMs:0.000},{bothMs:0.000}"));
         }
     }
 

@@ -11,6 +11,12 @@ public sealed record DocumentSnapshot(DocumentPath Path, long Version, IReadOnly
 
     public bool Exists => Data is not null;
 
+    /// <summary>
+    /// The stored encoding of <see cref="Data"/> (its tagged JSON as UTF-8) when the snapshot was read or written with it,
+    /// so a listener frame copies it instead of encoding the document again.
+    /// </summary>
+    public byte[]? Encoded { get; init; }
+
     public static DocumentSnapshot Missing(DocumentPath path) => new(path, 0, null);
 
     public object? Field(string key) => Data is not null && Data.TryGetValue(key, out var value) ? value : null;
@@ -35,7 +41,8 @@ public sealed record DocumentSnapshot(DocumentPath Path, long Version, IReadOnly
         else
         {
             writer.WritePropertyName("data");
-            TaggedJson.WriteMap(writer, Data);
+            if (Encoded is not null) writer.WriteRawValue(Encoded, skipInputValidation: true);
+            else TaggedJson.WriteMap(writer, Data);
         }
         writer.WriteEndObject();
     }

@@ -29,6 +29,9 @@ public sealed class DocumentStore(Database database, TimeProvider clock)
     /// </summary>
     public long LastWriteNumber => Interlocked.Read(ref _lastWriteNumber);
 
+    /// <summary>Now, in Unix milliseconds, from the clock the writes stamp their documents with.</summary>
+    public long NowMilliseconds => clock.GetUtcNow().ToUnixTimeMilliseconds();
+
     public void Subscribe(IDocumentChangeObserver observer)
     {
         lock (_observersLock) _observers.Add(observer);
@@ -104,10 +107,12 @@ public sealed class DocumentStore(Database database, TimeProvider clock)
         using var statement = Database.Reused(connection, transaction,
             "SELECT data, version FROM documents WHERE path = $path", ("$path", path.Text));
         using var reader = statement.Command.ExecuteReader();
-        return reader.Read()
-            ? new DocumentSnapshot(path, reader.GetInt64(1), TaggedJson.DeserializeMap(reader.GetString(0)))
-            : DocumentSnapshot.Missing(path);
+        return reader.Read() ? Stored(path, reader.GetInt64(1), reader.GetFieldValue<byte[]>(0)) : DocumentSnapshot.Missing(path);
     }
+
+    /// <summary>A row as read: the data column's text comes as its UTF-8 bytes and is kept as the snapshot's encoding.</summary>
+    private static DocumentSnapshot Stored(DocumentPath path, long version, byte[] data) =>
+        new(path, version, TaggedJson.DeserializeMap(data)) { Encoded = data };
 
     /// <summary>The documents of the query's collection(s) within <paramref name="scope"/>, unfiltered and unordered.</summary>
     internal static List<DocumentSnapshot> Candidates(SqliteConnection connection, SqliteTransaction? transaction, Query query,
@@ -122,8 +127,7 @@ public sealed class DocumentStore(Database database, TimeProvider clock)
         var result = new List<DocumentSnapshot>();
         while (reader.Read())
         {
-            result.Add(new DocumentSnapshot(DocumentPath.Document(reader.GetString(0)), reader.GetInt64(2),
-                TaggedJson.DeserializeMap(reader.GetString(1))));
+            result.Add(Stored(DocumentPath.Document(reader.GetString(0)), reader.GetInt64(2), reader.GetFieldValue<byte[]>(1)));
         }
         return result;
     }

@@ -84,19 +84,23 @@ public sealed class DocumentTransaction
         if (before.Exists && DocumentValues.MapsEqual(before.Data, data)) return before;
         var path = before.Path;
         var now = NowMilliseconds;
-        var after = new DocumentSnapshot(path, before.Version + 1, data);
-        using var statement = Database.Reused(Connection, Transaction,
-            """
-            INSERT INTO documents(path, parent, collection_id, document_id, data, version, created_at, updated_at)
-            VALUES($path, $parent, $collection, $id, $data, $version, $now, $now)
-            ON CONFLICT(path) DO UPDATE SET data = excluded.data, version = excluded.version, updated_at = excluded.updated_at
-            """,
-            ("$path", path.Text), ("$parent", path.ParentText), ("$collection", path.CollectionId), ("$id", path.Id),
-            ("$data", TaggedJson.SerializeMap(data)), ("$version", after.Version), ("$now", now));
-        statement.Command.ExecuteNonQuery();
+        var encoded = TaggedJson.SerializeMapToUtf8(data);
+        var after = new DocumentSnapshot(path, before.Version + 1, data) { Encoded = encoded };
+        var upsert = StatementCache.Of(Connection)?.Raw(UpsertSql);
+        using var owned = upsert is null ? upsert = new RawStatement(Connection, UpsertSql) : null;
+        upsert.Bind(1, path.Text).Bind(2, path.ParentText).Bind(3, path.CollectionId).Bind(4, path.Id)
+            .Bind(5, encoded).Bind(6, after.Version).Bind(7, now)
+            .Execute();
         Record(after);
         return after;
     }
+
+    private const string UpsertSql =
+        """
+        INSERT INTO documents(path, parent, collection_id, document_id, data, version, created_at, updated_at)
+        VALUES(?1, ?2, ?3, ?4, ?5, ?6, ?7, ?7)
+        ON CONFLICT(path) DO UPDATE SET data = excluded.data, version = excluded.version, updated_at = excluded.updated_at
+        """;
 
     private void Record(DocumentSnapshot after)
     {

@@ -22,14 +22,18 @@ internal abstract class Feed(string key)
     /// <summary>What this reader may see of the present result, or null when it may not read it at all.</summary>
     public abstract FeedView? ViewFor(string uid);
 
-    protected static ReadOnlyMemory<byte> Encode(Action<Utf8JsonWriter> write) => Messages.Encode(write);
+    protected static ReadOnlyMemory<byte> Encode(DocumentSnapshot document) =>
+        Messages.Encode(document.WriteTo, SizeHint(document));
 
-    protected static ReadOnlyMemory<byte> EncodeAll(IReadOnlyList<DocumentSnapshot> documents) => Encode(w =>
+    protected static ReadOnlyMemory<byte> EncodeAll(IReadOnlyList<DocumentSnapshot> documents) => Messages.Encode(w =>
     {
         w.WriteStartArray();
         foreach (var document in documents) document.WriteTo(w);
         w.WriteEndArray();
-    });
+    }, 16 + documents.Sum(SizeHint));
+
+    // Room for the stored encoding and the snapshot's own members, so the buffer is not grown step by step.
+    private static int SizeHint(DocumentSnapshot document) => (document.Encoded?.Length ?? 0) + 256;
 
     protected static bool SameResult(IReadOnlyList<DocumentSnapshot> a, IReadOnlyList<DocumentSnapshot> b) =>
         a.Count == b.Count && a.Zip(b).All(p => p.First.SameContent(p.Second));
@@ -65,7 +69,7 @@ internal abstract class Feed(string key)
         {
             if (Last is not null && Last.SameContent(snapshot)) return false;
             Last = snapshot;
-            _view = new FeedView("document", "snapshot", (_view?.Version ?? 0) + 1, Encode(snapshot.WriteTo));
+            _view = new FeedView("document", "snapshot", (_view?.Version ?? 0) + 1, Encode(snapshot));
             return true;
         }
 
@@ -160,7 +164,7 @@ internal sealed record FeedView(string Op, string Member, long Version, ReadOnly
 
     public IReadOnlyList<DocumentSnapshot>? Documents { get; init; }
 
-    /// <summary>The frame for one listener: its id and sequence number around the shared encoding.</summary>
+    /// <summary>The frame for one listener: its id and sequence number around the shared encoding, in a pooled buffer.</summary>
     public ReadOnlyMemory<byte> Frame(long id, long seq)
     {
         // Written straight into bytes: this runs once per listener and change, the encoding only once per change.
@@ -170,11 +174,13 @@ internal sealed record FeedView(string Op, string Member, long Version, ReadOnly
         {
             throw new InvalidOperationException("A frame head does not fit.");
         }
-        var frame = new byte[length + Encoded.Length + 1];
+        // From the shared pool: the socket's worker gives it back once sent (see SessionWork.Frame.Pooled).
+        var size = length + Encoded.Length + 1;
+        var frame = System.Buffers.ArrayPool<byte>.Shared.Rent(size);
         head[..length].CopyTo(frame);
         Encoded.Span.CopyTo(frame.AsSpan(length));
-        frame[^1] = (byte)'}';
-        return frame;
+        frame[size - 1] = (byte)'}';
+        return frame.AsMemory(0, size);
     }
 }
 

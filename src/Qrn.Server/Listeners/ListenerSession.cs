@@ -64,6 +64,7 @@ internal sealed class ListenerSession
     /// frame's sequence number is kept, so the client sees no gap. A socket whose unsent frames still pass the
     /// limit is dropped.
     /// </summary>
+    /// <param name="frameFor">Makes the frame for a sequence number, in a buffer rented from the shared pool.</param>
     public void EnqueueSnapshot(long listenerId, Func<long> nextSeq, Func<long, ReadOnlyMemory<byte>> frameFor)
     {
         lock (_waiting)
@@ -72,11 +73,12 @@ internal sealed class ListenerSession
             {
                 var replacement = frameFor(waiting.Seq);
                 AddPending(replacement.Length - waiting.Bytes.Length);
+                SessionWork.Frame.GiveBack(waiting.Bytes);
                 waiting.Bytes = replacement;
                 return;
             }
             var seq = nextSeq();
-            waiting = new SessionWork.Frame(listenerId) { Seq = seq, Bytes = frameFor(seq) };
+            waiting = new SessionWork.Frame(listenerId) { Seq = seq, Bytes = frameFor(seq), Pooled = true };
             _waiting[listenerId] = waiting;
             AddPending(waiting.Bytes.Length);
             Enqueue(waiting);
@@ -290,7 +292,14 @@ internal sealed class ListenerSession
                     bytes = frame.Bytes;
                     Interlocked.Add(ref _pendingBytes, -bytes.Length);
                 }
-                await SendFrameAsync(bytes, ct).ConfigureAwait(false);
+                try
+                {
+                    await SendFrameAsync(bytes, ct).ConfigureAwait(false);
+                }
+                finally
+                {
+                    if (frame.Pooled) SessionWork.Frame.GiveBack(bytes);
+                }
                 break;
             case SessionWork.RegisterDevice register:
                 if (_isKnownDevice(register.DeviceToken)) _hub.BindDevice(Secrets.Hash(register.DeviceToken), this);

@@ -5,9 +5,9 @@ namespace Qrn.Server.Listeners;
 /// <summary>The server-to-client frames of a listener socket.</summary>
 internal static class Messages
 {
-    public static ReadOnlyMemory<byte> Encode(Action<Utf8JsonWriter> write)
+    public static ReadOnlyMemory<byte> Encode(Action<Utf8JsonWriter> write, int sizeHint = 256)
     {
-        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(sizeHint);
         using (var writer = new Utf8JsonWriter(buffer)) write(writer);
         return buffer.WrittenMemory;
     }

@@ -16,6 +16,17 @@ internal abstract record SessionWork
         public long Seq { get; init; }
 
         public ReadOnlyMemory<byte> Bytes { get; set; }
+
+        /// <summary>Whether <see cref="Bytes"/> was rented from the shared pool, to be given back once sent or replaced.</summary>
+        public bool Pooled { get; init; }
+
+        public static void GiveBack(ReadOnlyMemory<byte> bytes)
+        {
+            if (System.Runtime.InteropServices.MemoryMarshal.TryGetArray(bytes, out var rented) && rented.Array is { } array)
+            {
+                System.Buffers.ArrayPool<byte>.Shared.Return(array);
+            }
+        }
     }
 
     public sealed record Push(PushMessage Message) : SessionWork;

@@ -13,6 +13,7 @@ public sealed class Database : IDisposable
 
     private readonly string _connectionString;
     private readonly GroupCommit _writer;
+    private readonly WalCheckpointer _checkpointer;
 
     static Database()
     {
@@ -26,7 +27,8 @@ public sealed class Database : IDisposable
     /// <summary>Whether SQLite's allocation counting is off in this process.</summary>
     public static bool MemoryStatisticsOff { get; }
 
-    public Database(string dataFolder)
+    /// <param name="checkpointInterval">How often the log is copied back into the file (see <see cref="WalCheckpointer"/>).</param>
+    public Database(string dataFolder, TimeSpan? checkpointInterval = null)
     {
         PrivateFiles.PrepareFolder(dataFolder);
         FilePath = Path.Combine(dataFolder, FileName);
@@ -46,7 +48,19 @@ public sealed class Database : IDisposable
             Execute(connection, null, "PRAGMA journal_mode=WAL;");
             Schema.Apply(connection);
         }
-        _writer = new GroupCommit(OpenWithStatements);
+        _writer = new GroupCommit(OpenWriter);
+        _checkpointer = new WalCheckpointer(Open, checkpointInterval ?? WalCheckpointer.DefaultInterval);
+    }
+
+    /// <summary>Checkpoints so far that copied any page back into the file.</summary>
+    public long Checkpoints => _checkpointer.Checkpoints;
+
+    /// <summary>The writer's connection: its commits leave checkpoints to the checkpointer.</summary>
+    private SqliteConnection OpenWriter()
+    {
+        var connection = OpenWithStatements();
+        Execute(connection, null, "PRAGMA wal_autocheckpoint=0;");
+        return connection;
     }
 
     public string FilePath { get; }
@@ -154,6 +168,7 @@ public sealed class Database : IDisposable
     {
         _disposed = true;
         _writer.Dispose();
+        _checkpointer.Dispose();
         while (_idleReaders.TryTake(out var reader)) StatementCache.Close(reader);
         using var connection = new SqliteConnection(_connectionString);
         SqliteConnection.ClearPool(connection);

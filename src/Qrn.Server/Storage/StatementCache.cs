@@ -13,6 +13,7 @@ internal sealed class StatementCache : IDisposable
     private static readonly ConditionalWeakTable<SqliteConnection, StatementCache> ByConnection = new();
     private readonly SqliteConnection _connection;
     private readonly Dictionary<string, SqliteCommand> _commands = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, RawStatement> _raw = new(StringComparer.Ordinal);
 
     private StatementCache(SqliteConnection connection) => _connection = connection;
 
@@ -54,10 +55,19 @@ internal sealed class StatementCache : IDisposable
         return command;
     }
 
+    /// <summary>The prepared raw statement for this text, kept with the connection; not to be disposed.</summary>
+    public RawStatement Raw(string sql)
+    {
+        if (!_raw.TryGetValue(sql, out var statement)) _raw[sql] = statement = new RawStatement(_connection, sql);
+        return statement;
+    }
+
     public void Dispose()
     {
         foreach (var command in _commands.Values) command.Dispose();
         _commands.Clear();
+        foreach (var statement in _raw.Values) statement.Dispose();
+        _raw.Clear();
         ByConnection.Remove(_connection);
     }
 }
@@ -71,4 +81,50 @@ public readonly struct Statement(SqliteCommand command, bool owned) : IDisposabl
     {
         if (owned) Command.Dispose();
     }
+}
+
+/// <summary>
+/// A statement prepared straight on SQLite, for a hot write whose text value is already UTF-8: binding it costs one
+/// native copy, where a command's parameter would take a string and convert it. Always reset after it runs, so a
+/// COMMIT never finds it in progress.
+/// </summary>
+internal sealed class RawStatement : IDisposable
+{
+    private readonly SQLitePCL.sqlite3 _db;
+    private readonly SQLitePCL.sqlite3_stmt _statement;
+
+    public RawStatement(SqliteConnection connection, string sql)
+    {
+        _db = connection.Handle ?? throw new InvalidOperationException("The connection is not open.");
+        var rc = SQLitePCL.raw.sqlite3_prepare_v3(_db, sql, SQLitePCL.raw.SQLITE_PREPARE_PERSISTENT, out _statement);
+        SqliteException.ThrowExceptionForRC(rc, _db);
+    }
+
+    public RawStatement Bind(int index, string value) => Check(SQLitePCL.raw.sqlite3_bind_text(_statement, index, value));
+
+    public RawStatement Bind(int index, ReadOnlySpan<byte> utf8Text) => Check(SQLitePCL.raw.sqlite3_bind_text(_statement, index, utf8Text));
+
+    public RawStatement Bind(int index, long value) => Check(SQLitePCL.raw.sqlite3_bind_int64(_statement, index, value));
+
+    /// <summary>Runs a statement that returns no rows.</summary>
+    public void Execute()
+    {
+        var rc = SQLitePCL.raw.sqlite3_step(_statement);
+        try
+        {
+            if (rc != SQLitePCL.raw.SQLITE_DONE) SqliteException.ThrowExceptionForRC(rc, _db);
+        }
+        finally
+        {
+            SQLitePCL.raw.sqlite3_reset(_statement);
+        }
+    }
+
+    private RawStatement Check(int rc)
+    {
+        SqliteException.ThrowExceptionForRC(rc, _db);
+        return this;
+    }
+
+    public void Dispose() => _statement.Dispose();
 }

@@ -6,14 +6,15 @@ using Qrn.Shared.Rules;
 
 namespace Qrn.Server.Game.Matches;
 
-/// <summary>A running match read inside a transaction, with the root state its stored log gives.</summary>
-public sealed record LoadedMatch(DocumentPath Path, DocumentSnapshot Document, MatchData Data, GameState Root)
+/// <summary>A running match read inside a transaction, with the latest state its stored log of CommandCount commands gives.</summary>
+public sealed record LoadedMatch(DocumentPath Path, DocumentSnapshot Document, MatchData Data, GameState Latest, int CommandCount)
 {
-    public GameState Latest => MatchStates.LatestOf(Root);
+    /// <summary>Applies a command to a copy of the latest state; the cached state is left as it is.</summary>
+    public PushActionResult Apply(GameStateAction action) => Latest.AddActionToState(action);
 }
 
 /// <summary>What happened to a match in a committed transaction, for the pushes and the state cache.</summary>
-public sealed record MatchChange(DocumentPath Path, GameState Root, string Player1Id, string Player2Id, string WinnerId, string? NextPlayerId)
+public sealed record MatchChange(DocumentPath Path, GameState Latest, int CommandCount, string Player1Id, string Player2Id, string WinnerId, string? NextPlayerId)
 {
     public string TournamentId => MatchPaths.TournamentOf(Path) ?? "";
 }
@@ -28,20 +29,21 @@ public static class MatchLog
         return data;
     }
 
-    /// <summary>Takes the match's root from the cache or rebuilds it; a log that does not replay is a fault of ours.</summary>
+    /// <summary>Takes the match's latest state from the cache or rebuilds it; a log that does not replay is a fault of ours.</summary>
     public static LoadedMatch Load(MatchStates states, DocumentPath path, DocumentSnapshot document)
     {
-        GameState root;
+        GameState latest;
+        int count;
         MatchData data;
         try
         {
-            (root, data) = states.Take(path, document);
+            (latest, count, data) = states.Take(path, document);
         }
         catch (Exception error) when (error is not GameRefusal)
         {
             throw new InvalidOperationException("The stored log of " + path.Text + " does not replay.", error);
         }
-        return new LoadedMatch(path, document, data, root);
+        return new LoadedMatch(path, document, data, latest, count);
     }
 
     /// <summary>
@@ -52,7 +54,7 @@ public static class MatchLog
     public static MatchChange Append(DocumentTransaction tx, LoadedMatch match, string text, PushActionResult applied)
     {
         var latest = applied.NewGameState;
-        var winner = match.Root.CurrentMatchData.WinningPlayerId ?? "";
+        var winner = latest.CurrentMatchData.WinningPlayerId ?? "";
         List<object?> commands = match.Document.Field("Commands") is IEnumerable<object?> stored ? [.. stored] : [];
         commands.Add(text);
         var changes = new Dictionary<string, object?>
@@ -73,6 +75,6 @@ public static class MatchLog
 
         var turnPassed = applied.Action is EndTurnAction && winner.Length == 0;
         var nextPlayer = turnPassed ? (latest.IsPlayer1Turn ? player1 : player2) : null;
-        return new MatchChange(match.Path, match.Root, player1, player2, winner, nextPlayer);
+        return new MatchChange(match.Path, latest, match.CommandCount + 1, player1, player2, winner, nextPlayer);
     }
 }

@@ -92,16 +92,17 @@ public sealed class MatchService(DocumentStore store, MatchPush push)
             }
             catch (GameRefusal)
             {
-                // Nothing was applied, so the root is still the stored log's.
-                States.Put(path, match.Root);
+                // Nothing was applied, so the state is still the stored log's.
+                States.Put(path, match.Latest, match.CommandCount);
                 throw;
             }
 
-            // From here the root has the command in its history; on a refusal it is dropped and rebuilt next time.
+            // From here the match's record may carry the command's winner; on a refusal the state is dropped and
+            // rebuilt next time.
             PushActionResult applied;
             try
             {
-                applied = match.Root.MakeChoice(action);
+                applied = match.Apply(action);
             }
             catch (Exception error) when (error is not GameRefusal)
             {
@@ -158,7 +159,7 @@ public sealed class MatchService(DocumentStore store, MatchPush push)
 
             var match = MatchLog.Load(States, path, document);
             var text = TimeoutCommand(document.Texts("Commands"), match.Latest.IsPlayer1Turn);
-            var applied = match.Root.MakeChoice(GameStateAction.Deserialize(text));
+            var applied = match.Apply(GameStateAction.Deserialize(text));
             return MatchLog.Append(tx, match, text, applied);
         });
         if (change is null) return false;
@@ -166,16 +167,26 @@ public sealed class MatchService(DocumentStore store, MatchPush push)
         return true;
     }
 
-    /// <summary>Times out every running match whose turn time is up; each in its own transaction.</summary>
+    /// <summary>
+    /// Times out every running match whose turn time is up; each in its own transaction. Only a match whose last move
+    /// is older than the shortest turn time goes to the writer, which checks its own turn time again; the others would
+    /// each cost a write that changes nothing, every scan.
+    /// </summary>
     public async Task<int> ScanAsync()
     {
         var due = 0;
+        var now = store.NowMilliseconds;
         foreach (var match in store.Run(Query.Group(MatchPaths.Collection, new Filter.FieldEquals("WinningPlayerId", ""))))
         {
-            if (MatchPaths.IsMatch(match.Path) && match.Text("Player2Id").Length > 0 && await TimeOutAsync(match.Path, force: false)) due++;
+            if (!MatchPaths.IsMatch(match.Path) || match.Text("Player2Id").Length == 0) continue;
+            if (now < match.Whole("LastMoveAt") + ShortestTurnMilliseconds) continue;
+            if (await TimeOutAsync(match.Path, force: false)) due++;
         }
         return due;
     }
+
+    private static readonly long ShortestTurnMilliseconds =
+        (long)Math.Min(Qrn.Shared.Rules.Settings.TURN_TIME_FAST.TotalMilliseconds, Qrn.Shared.Rules.Settings.TURN_TIME_NORMAL.TotalMilliseconds);
 
     /// <summary>
     /// "ff:" normally; the side's own surrender when its two previous turns each held nothing but the forfeit that
@@ -203,7 +214,7 @@ public sealed class MatchService(DocumentStore store, MatchPush push)
 
     private void AfterCommit(MatchChange change)
     {
-        States.Put(change.Path, change.Root);
+        States.Put(change.Path, change.Latest, change.CommandCount);
         push.AfterChange(change);
     }
 }

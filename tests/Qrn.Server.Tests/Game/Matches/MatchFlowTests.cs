@@ -1,4 +1,6 @@
 using System.Net;
+using Microsoft.Extensions.DependencyInjection;
+using Qrn.Server.Storage;
 using System.Text.Json.Nodes;
 using Qrn.Server.Game.Matches;
 using Qrn.Server.Tests.Game.Common;
@@ -163,6 +165,12 @@ public sealed class MatchFlowTests(ServerFixture server) : IClassFixture<ServerF
         Assert.Equal(["sp:Knight:-4,-1"], match.Log);
         GameHttp.AssertOk(await match.SendAsync(match.Player1, "et:"));
         Assert.Equal(StateFingerprint.Of(match.Replay()), StateFingerprint.Of(match.Held!.Value.Latest));
+        GameHttp.AssertOk(await match.SendAsync(match.Player2, "et:"));
+        GameHttp.AssertOk(await match.SendAsync(match.Player1, "et:"));
+        // A state rebuilt after a refusal replays the one stored command at most; the moves since were applied outside
+        // the rules' history, so a long match holds one state and not one per move.
+        Assert.Equal(4, match.Held!.Value.CommandCount);
+        Assert.InRange(match.Held!.Value.Latest.ActionHistory.Count, 0, 1);
     }
 
     [Fact]
@@ -259,7 +267,13 @@ public sealed class MatchFlowTests(ServerFixture server) : IClassFixture<ServerF
         var match = await MatchDriver.StartAsync(server);
         var service = MatchRoutes.Service(server.Server.Services);
         GameHttp.AssertOk(await match.SendAsync(match.Player1, "sp:Scout:-4,-1"));
-        server.Clock.Advance(Settings.TURN_TIME_NORMAL - TimeSpan.FromSeconds(1));
+        server.Clock.Advance(Settings.TURN_TIME_FAST - TimeSpan.FromSeconds(1));
+        var commits = server.Server.Services.GetRequiredService<Database>().CommitCounts.Commits;
+        Assert.Equal(0, await service.ScanAsync());
+        // A scan with nothing near its time puts no write in the writer's queue.
+        Assert.Equal(commits, server.Server.Services.GetRequiredService<Database>().CommitCounts.Commits);
+
+        server.Clock.Advance(Settings.TURN_TIME_NORMAL - Settings.TURN_TIME_FAST);
         await service.ScanAsync();
         Assert.Equal(["sp:Scout:-4,-1"], match.Log);
 
