@@ -34,6 +34,9 @@ public sealed record LoadSettings
 
     public string Out { get; init; } = "load-result.json";
 
+    /// <summary>Moves: "qrn" (the game server) or "trivial" (the floor: same exchange, no storage, no checks).</summary>
+    public string Against { get; init; } = "qrn";
+
     /// <summary>Moves: a CSV of every measured move (seconds into the run, reply and both-listener milliseconds), when set.</summary>
     public string? Timeline { get; init; }
 
@@ -65,6 +68,7 @@ public sealed record LoadSettings
                 "--port" => settings with { Port = Whole(name, value) },
                 "--out" => settings with { Out = value },
                 "--timeline" => settings with { Timeline = value },
+                "--against" => settings with { Against = value is "qrn" or "trivial" ? value : throw new ArgumentException("--against takes qrn or trivial.") },
                 "--server" => settings with { ServerSettings = [.. server, value] },
                 _ => throw new ArgumentException($"Unknown setting {name}."),
             };

@@ -29,7 +29,9 @@ public static class MoveLoad
     public static async Task<Dictionary<string, object?>> RunAsync(LoadSettings settings)
     {
         var loadBefore = MachineLoad.Now();
-        await using var server = await ServerProcess.StartQrnAsync(settings.Port, settings.ServerSettings);
+        await using var server = settings.Against == "trivial"
+            ? await ServerProcess.StartTrivialAsync(settings.Port)
+            : await ServerProcess.StartQrnAsync(settings.Port, settings.ServerSettings);
         using var client = new LoadClient(server.Address);
         Console.WriteLine($"server pid {server.ProcessId} at {server.Address}; setting up {settings.Matches} matches");
         var matches = await SetUpAsync(client, settings.Matches);
@@ -65,6 +67,7 @@ public static class MoveLoad
         var result = new Dictionary<string, object?>
         {
             ["mode"] = "moves",
+            ["against"] = settings.Against,
             ["matches"] = settings.Matches,
             ["offeredMovesPerSecond"] = settings.Rate,
             ["durationSeconds"] = settings.Duration,

@@ -11,9 +11,10 @@ using Microsoft.Extensions.Logging;
 namespace Qrn.Bench.Load;
 
 /// <summary>
-/// The floor of the fan-out figure: the same HTTP and WebSocket exchange as the game server for one match, with no
-/// storage, no checks and no rules. A move bumps the version, the snapshot is encoded once, and the same bytes are
-/// queued to every socket, each sent by a worker of its own.
+/// The floor of the load figures: the same HTTP and WebSocket exchange as the game server, with no storage, no checks
+/// and no rules. Skirmishes pair up as they do on the game server (the first join opens one, the next joins it); a
+/// move bumps its match's version, the snapshot is encoded once, and the same bytes are queued to every socket
+/// listening to that match, each sent by a worker of its own.
 /// </summary>
 public static class TrivialServer
 {
@@ -26,20 +27,19 @@ public static class TrivialServer
         public Channel<ReadOnlyMemory<byte>> Queue { get; } = Channel.CreateUnbounded<ReadOnlyMemory<byte>>(new UnboundedChannelOptions { SingleReader = true });
     }
 
-    public static async Task RunAsync(int port)
+    private sealed class Match(string id)
     {
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.Logging.ClearProviders();
-        builder.WebHost.UseUrls("http://127.0.0.1:" + port.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        var app = builder.Build();
-        app.UseWebSockets();
-        var sockets = new List<Socket>();
-        var commands = new List<string>();
-        var gate = new Lock();
-        long version = 1;
-        long tokens = 0;
+        public string Id { get; } = id;
 
-        byte[] Snapshot()
+        public List<Socket> Sockets { get; } = [];
+
+        public List<string> Commands { get; } = [];
+
+        public long Version { get; set; } = 1;
+
+        public Lock Gate { get; } = new();
+
+        public byte[] Snapshot()
         {
             var buffer = new System.Buffers.ArrayBufferWriter<byte>();
             using (var w = new Utf8JsonWriter(buffer))
@@ -47,16 +47,16 @@ public static class TrivialServer
                 w.WriteStartObject();
                 w.WriteString("op", "document");
                 w.WriteNumber("id", 1);
-                w.WriteNumber("seq", version);
+                w.WriteNumber("seq", Version);
                 w.WriteStartObject("snapshot");
-                w.WriteString("path", "matches/m1");
-                w.WriteString("id", "m1");
+                w.WriteString("path", "matches/" + Id);
+                w.WriteString("id", Id);
                 w.WriteBoolean("exists", true);
-                w.WriteNumber("version", version);
+                w.WriteNumber("version", Version);
                 w.WriteStartObject("data");
                 w.WriteStartObject("Commands");
                 w.WriteStartArray("list");
-                foreach (var command in commands)
+                foreach (var command in Commands)
                 {
                     w.WriteStartObject();
                     w.WriteString("text", command);
@@ -82,18 +82,38 @@ public static class TrivialServer
             }
             return buffer.WrittenSpan.ToArray();
         }
+    }
+
+    public static async Task RunAsync(int port)
+    {
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.Logging.ClearProviders();
+        builder.WebHost.UseUrls("http://127.0.0.1:" + port.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var app = builder.Build();
+        app.UseWebSockets();
+        var matches = new System.Collections.Concurrent.ConcurrentDictionary<string, Match>(StringComparer.Ordinal);
+        var joining = new Lock();
+        long joins = 0;
+        long tokens = 0;
 
         app.MapPost("/backend/v1/auth/anonymous", () => Results.Json(new { idToken = "t" + Interlocked.Increment(ref tokens) }));
-        app.MapPost("/Match/JoinSkirmish", () => Results.Text("m1"));
+        app.MapPost("/Match/JoinSkirmish", () =>
+        {
+            string id;
+            lock (joining) id = "m" + (joins++ / 2).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            matches.GetOrAdd(id, key => new Match(key));
+            return Results.Text(id);
+        });
         app.MapPost("/Match/MakeChoice", async (HttpContext context) =>
         {
             using var body = await JsonDocument.ParseAsync(context.Request.Body);
-            lock (gate)
+            if (!matches.TryGetValue(body.RootElement.GetProperty("MatchId").GetString()!, out var match)) return Results.NotFound();
+            lock (match.Gate)
             {
-                commands.Add(body.RootElement.GetProperty("ActionSerialized").GetString()!);
-                version++;
-                ReadOnlyMemory<byte> frame = Snapshot();
-                foreach (var socket in sockets) socket.Queue.Writer.TryWrite(frame);
+                match.Commands.Add(body.RootElement.GetProperty("ActionSerialized").GetString()!);
+                match.Version++;
+                ReadOnlyMemory<byte> frame = match.Snapshot();
+                foreach (var socket in match.Sockets) socket.Queue.Writer.TryWrite(frame);
             }
             return Results.Text("ok");
         });
@@ -109,23 +129,30 @@ public static class TrivialServer
                 }
             });
             var buffer = new byte[4096];
+            Match? listened = null;
             try
             {
                 while (true)
                 {
                     var part = await webSocket.ReceiveAsync(buffer, default);
                     if (part.MessageType == WebSocketMessageType.Close) break;
-                    lock (gate)
+                    using var message = JsonDocument.Parse(buffer.AsMemory(0, part.Count));
+                    var path = message.RootElement.GetProperty("path").GetString() ?? "";
+                    if (listened is not null || !matches.TryGetValue(path["matches/".Length..], out listened)) continue;
+                    lock (listened.Gate)
                     {
-                        sockets.Add(socket);
-                        socket.Queue.Writer.TryWrite(Snapshot());
+                        listened.Sockets.Add(socket);
+                        socket.Queue.Writer.TryWrite(listened.Snapshot());
                     }
                 }
             }
             catch (WebSocketException)
             {
             }
-            lock (gate) sockets.Remove(socket);
+            if (listened is not null)
+            {
+                lock (listened.Gate) listened.Sockets.Remove(socket);
+            }
             socket.Queue.Writer.TryComplete();
             try
             {
@@ -154,7 +181,7 @@ public static class LoadCommand
         catch (ArgumentException error)
         {
             Console.Error.WriteLine(error.Message);
-            Console.Error.WriteLine("load moves --matches N --rate MOVES_PER_SECOND --duration SECONDS --out FILE [--warmup S] [--port P] [--server Qrn:Key=Value]");
+            Console.Error.WriteLine("load moves --matches N --rate MOVES_PER_SECOND --duration SECONDS --out FILE [--warmup S] [--port P] [--server Qrn:Key=Value] [--against qrn|trivial] [--timeline FILE.csv]");
             Console.Error.WriteLine("load fanout --sockets N --moves N --out FILE [--port P] [--server Qrn:Key=Value]");
             return 2;
         }

@@ -30,10 +30,7 @@ public sealed record DocumentSnapshot(DocumentPath Path, long Version, IReadOnly
     public void WriteTo(Utf8JsonWriter writer)
     {
         writer.WriteStartObject();
-        writer.WriteString("path", Path.Text);
-        writer.WriteString("id", Id);
-        writer.WriteBoolean("exists", Exists);
-        writer.WriteNumber("version", Version);
+        WriteHeadTo(writer);
         if (Data is null)
         {
             writer.WriteNull("data");
@@ -45,5 +42,14 @@ public sealed record DocumentSnapshot(DocumentPath Path, long Version, IReadOnly
             else TaggedJson.WriteMap(writer, Data);
         }
         writer.WriteEndObject();
+    }
+
+    /// <summary>The members before "data": the path, the id, whether it exists and the version.</summary>
+    public void WriteHeadTo(Utf8JsonWriter writer)
+    {
+        writer.WriteString("path", Path.Text);
+        writer.WriteString("id", Id);
+        writer.WriteBoolean("exists", Exists);
+        writer.WriteNumber("version", Version);
     }
 }

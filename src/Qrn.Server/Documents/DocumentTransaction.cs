@@ -84,7 +84,7 @@ public sealed class DocumentTransaction
         if (before.Exists && DocumentValues.MapsEqual(before.Data, data)) return before;
         var path = before.Path;
         var now = NowMilliseconds;
-        var encoded = TaggedJson.SerializeMapToUtf8(data);
+        var encoded = DocumentEncoding.Encode(data);
         var after = new DocumentSnapshot(path, before.Version + 1, data) { Encoded = encoded };
         var upsert = StatementCache.Of(Connection)?.Raw(UpsertSql);
         using var owned = upsert is null ? upsert = new RawStatement(Connection, UpsertSql) : null;

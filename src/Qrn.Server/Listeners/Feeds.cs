@@ -22,15 +22,32 @@ internal abstract class Feed(string key)
     /// <summary>What this reader may see of the present result, or null when it may not read it at all.</summary>
     public abstract FeedView? ViewFor(string uid);
 
-    protected static ReadOnlyMemory<byte> Encode(DocumentSnapshot document) =>
-        Messages.Encode(document.WriteTo, SizeHint(document));
+    /// <summary>
+    /// A document as a frame's member: its stored encoding is shared, not copied, between the snapshot, the cache and
+    /// the view (the head with the path and version, the data, the closing brace).
+    /// </summary>
+    protected static ReadOnlyMemory<byte>[] Encode(DocumentSnapshot document)
+    {
+        if (document.Encoded is not { } data) return [Messages.Encode(document.WriteTo, SizeHint(document))];
+        var head = new System.Buffers.ArrayBufferWriter<byte>(160);
+        // Left open after "data": the data and the closing brace follow.
+        using (var w = new Utf8JsonWriter(head, new JsonWriterOptions { SkipValidation = true }))
+        {
+            w.WriteStartObject();
+            document.WriteHeadTo(w);
+            w.WritePropertyName("data");
+        }
+        return [head.WrittenMemory, data, ClosingBrace];
+    }
 
-    protected static ReadOnlyMemory<byte> EncodeAll(IReadOnlyList<DocumentSnapshot> documents) => Messages.Encode(w =>
+    private static readonly ReadOnlyMemory<byte> ClosingBrace = "}"u8.ToArray();
+
+    protected static ReadOnlyMemory<byte>[] EncodeAll(IReadOnlyList<DocumentSnapshot> documents) => [Messages.Encode(w =>
     {
         w.WriteStartArray();
         foreach (var document in documents) document.WriteTo(w);
         w.WriteEndArray();
-    }, 16 + documents.Sum(SizeHint));
+    }, 16 + documents.Sum(SizeHint))];
 
     // Room for the stored encoding and the snapshot's own members, so the buffer is not grown step by step.
     private static int SizeHint(DocumentSnapshot document) => (document.Encoded?.Length ?? 0) + 256;
@@ -157,7 +174,7 @@ internal abstract class Feed(string key)
 /// One encoded result as some readers see it. <see cref="Version"/> grows whenever what they see changes, so a
 /// listener is sent a frame only for a version it has not had.
 /// </summary>
-internal sealed record FeedView(string Op, string Member, long Version, ReadOnlyMemory<byte> Encoded)
+internal sealed record FeedView(string Op, string Member, long Version, ReadOnlyMemory<byte>[] Encoded)
 {
     /// <summary>For a reader of a shared query: the loaded result it was made from; and the documents it holds.</summary>
     public long Source { get; init; }
@@ -175,11 +192,16 @@ internal sealed record FeedView(string Op, string Member, long Version, ReadOnly
             throw new InvalidOperationException("A frame head does not fit.");
         }
         // From the shared pool: the socket's worker gives it back once sent (see SessionWork.Frame.Pooled).
-        var size = length + Encoded.Length + 1;
+        var size = length + 1;
+        foreach (var part in Encoded) size += part.Length;
         var frame = System.Buffers.ArrayPool<byte>.Shared.Rent(size);
         head[..length].CopyTo(frame);
-        Encoded.Span.CopyTo(frame.AsSpan(length));
-        frame[size - 1] = (byte)'}';
+        foreach (var part in Encoded)
+        {
+            part.Span.CopyTo(frame.AsSpan(length));
+            length += part.Length;
+        }
+        frame[length] = (byte)'}';
         return frame.AsMemory(0, size);
     }
 }

@@ -68,22 +68,6 @@ public static class TaggedJson
         return System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 
-    /// <summary>The same text as <see cref="SerializeMap"/>, as UTF-8, written through a buffer the thread keeps.</summary>
-    public static byte[] SerializeMapToUtf8(IReadOnlyDictionary<string, object?> map)
-    {
-        var scratch = _scratch ??= new Scratch();
-        try
-        {
-            WriteMap(scratch.Start(), map);
-            return scratch.Finish();
-        }
-        catch
-        {
-            _scratch = null;
-            throw;
-        }
-    }
-
     public static Dictionary<string, object?> DeserializeMap(string json)
     {
         using var document = JsonDocument.Parse(json);
@@ -94,39 +78,6 @@ public static class TaggedJson
     {
         using var document = JsonDocument.Parse(utf8);
         return ReadMap(document.RootElement);
-    }
-
-    [ThreadStatic] private static Scratch? _scratch;
-
-    /// <summary>A writer and its buffer, reused by one thread so an encoding allocates only its result.</summary>
-    private sealed class Scratch
-    {
-        // A buffer grown past this by one large document is not kept.
-        private const int KeptCapacity = 256 * 1024;
-
-        private System.Buffers.ArrayBufferWriter<byte> _buffer;
-        private readonly Utf8JsonWriter _writer;
-
-        public Scratch()
-        {
-            _buffer = new System.Buffers.ArrayBufferWriter<byte>(4096);
-            _writer = new Utf8JsonWriter(_buffer);
-        }
-
-        public Utf8JsonWriter Start()
-        {
-            _buffer.ResetWrittenCount();
-            _writer.Reset(_buffer);
-            return _writer;
-        }
-
-        public byte[] Finish()
-        {
-            _writer.Flush();
-            var result = _buffer.WrittenSpan.ToArray();
-            if (_buffer.Capacity > KeptCapacity) _buffer = new System.Buffers.ArrayBufferWriter<byte>(4096);
-            return result;
-        }
     }
 
     /// <summary>Reads one tagged value; throws <see cref="FormatException"/> on anything else.</summary>
