@@ -32,6 +32,14 @@ public sealed class DocumentStore(Database database, TimeProvider clock)
     /// <summary>Now, in Unix milliseconds, from the clock the writes stamp their documents with.</summary>
     public long NowMilliseconds => clock.GetUtcNow().ToUnixTimeMilliseconds();
 
+    private IDocumentIndex[] _indexes = [];
+
+    /// <summary>Adds a table kept with the documents; before the first write that it must see.</summary>
+    public void AddIndex(IDocumentIndex index)
+    {
+        lock (_observersLock) _indexes = [.. _indexes, index];
+    }
+
     public void Subscribe(IDocumentChangeObserver observer)
     {
         lock (_observersLock) _observers.Add(observer);
@@ -76,7 +84,7 @@ public sealed class DocumentStore(Database database, TimeProvider clock)
             (connection, transaction) =>
             {
                 _committed.Revalidate(connection, transaction);
-                current = new DocumentTransaction(connection, transaction, clock, _committed);
+                current = new DocumentTransaction(connection, transaction, clock, _committed, _indexes);
                 var result = work(current);
                 _committed.Forget(current.Changed);
                 number = Interlocked.Increment(ref _lastWriteNumber);

@@ -18,11 +18,13 @@ public sealed class DocumentTransaction
     private readonly List<DocumentPath> _order = [];
 
     private readonly CommittedDocuments? _committed;
+    private readonly IReadOnlyList<IDocumentIndex> _indexes;
 
     internal DocumentTransaction(SqliteConnection connection, SqliteTransaction transaction, TimeProvider clock,
-        CommittedDocuments? committed = null)
+        CommittedDocuments? committed = null, IReadOnlyList<IDocumentIndex>? indexes = null)
     {
         _committed = committed;
+        _indexes = indexes ?? [];
         Connection = connection;
         Transaction = transaction;
         _clock = clock;
@@ -75,7 +77,9 @@ public sealed class DocumentTransaction
         var before = Get(path);
         if (!before.Exists) return false;
         Database.Execute(Connection, Transaction, "DELETE FROM documents WHERE path = $path", ("$path", path.Text));
-        Record(DocumentSnapshot.Missing(path));
+        var after = DocumentSnapshot.Missing(path);
+        foreach (var index in _indexes) index.Changed(this, before, after);
+        Record(after);
         return true;
     }
 
@@ -91,6 +95,7 @@ public sealed class DocumentTransaction
         upsert.Bind(1, path.Text).Bind(2, path.ParentText).Bind(3, path.CollectionId).Bind(4, path.Id)
             .Bind(5, encoded).Bind(6, after.Version).Bind(7, now)
             .Execute();
+        foreach (var index in _indexes) index.Changed(this, before, after);
         Record(after);
         return after;
     }

@@ -33,7 +33,7 @@ public static class GameRoutes
     {
         var services = app.ServiceProvider;
         DeletionRequests.CreateTable(services.GetRequiredService<Database>());
-        SkirmishQueue.CreateIndexes(services.GetRequiredService<Database>());
+        SkirmishQueue.Prepare(services.GetRequiredService<Database>(), services.GetRequiredService<DocumentStore>());
         InviteCodes.CreateIndexes(services.GetRequiredService<Database>());
         if (services.GetRequiredService<LocalServerOptions>().Seed)
         {

@@ -233,10 +233,14 @@ public sealed class MatchFlowTests(ServerFixture server) : IClassFixture<ServerF
     }
 
     [Theory]
-    [InlineData(SkirmishQueue.OldestSql, "documents_waiting_skirmishes")]
-    [InlineData(SkirmishQueue.OfPlayerSql, "documents_waiting_skirmish_players")]
-    public void Pairing_reads_the_waiting_skirmishes_through_their_index_not_every_match(string sql, string index) =>
-        QueryPlan.AssertReadsThrough(server.Server, sql, index, ("$uid", "u"));
+    [InlineData(SkirmishQueue.OldestSql, "skirmish_queue_oldest")]
+    [InlineData(SkirmishQueue.OfPlayerSql, "skirmish_queue_player")]
+    public void Pairing_reads_the_waiting_skirmishes_through_their_index_not_every_match(string sql, string index)
+    {
+        var plan = QueryPlan.Of(server.Server, sql, ("$uid", "u"));
+        Assert.Contains("skirmish_queue USING COVERING INDEX " + index, plan);
+        Assert.DoesNotContain("documents", plan);
+    }
 
     [Fact]
     public async Task A_new_skirmish_is_written_with_every_key()
