@@ -44,6 +44,7 @@ internal sealed class CommittedDocuments
     public void Committed(IReadOnlyList<DocumentSnapshot> changed)
     {
         if (_latest.Count + changed.Count > Capacity) _latest.Clear();
-        foreach (var snapshot in changed) _latest[snapshot.Path] = snapshot;
+        // Kept without the encoding: the next write of a document encodes it again anyway.
+        foreach (var snapshot in changed) _latest[snapshot.Path] = snapshot.WithoutEncoding();
     }
 }

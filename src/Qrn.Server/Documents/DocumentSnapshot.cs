@@ -17,6 +17,9 @@ public sealed record DocumentSnapshot(DocumentPath Path, long Version, IReadOnly
     /// </summary>
     public byte[]? Encoded { get; init; }
 
+    /// <summary>The same snapshot without its encoding, for keeping: the encoding is as large as the document.</summary>
+    public DocumentSnapshot WithoutEncoding() => Encoded is null ? this : this with { Encoded = null };
+
     public static DocumentSnapshot Missing(DocumentPath path) => new(path, 0, null);
 
     public object? Field(string key) => Data is not null && Data.TryGetValue(key, out var value) ? value : null;

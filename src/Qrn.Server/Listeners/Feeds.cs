@@ -26,7 +26,7 @@ internal abstract class Feed(string key)
     /// A document as a frame's member: its stored encoding is shared, not copied, between the snapshot, the cache and
     /// the view (the head with the path and version, the data, the closing brace).
     /// </summary>
-    protected static ReadOnlyMemory<byte>[] Encode(DocumentSnapshot document)
+    public static ReadOnlyMemory<byte>[] EncodeDocument(DocumentSnapshot document)
     {
         if (document.Encoded is not { } data) return [Messages.Encode(document.WriteTo, SizeHint(document))];
         var head = new System.Buffers.ArrayBufferWriter<byte>(160);
@@ -85,10 +85,13 @@ internal abstract class Feed(string key)
         public bool Take(DocumentSnapshot snapshot)
         {
             if (Last is not null && Last.SameContent(snapshot)) return false;
-            Last = snapshot;
-            _view = new FeedView("document", "snapshot", (_view?.Version ?? 0) + 1, Encode(snapshot));
+            _view = FeedView.OfDocument((_view?.Version ?? 0) + 1, snapshot, EncodeDocument(snapshot));
+            Last = snapshot.WithoutEncoding();
             return true;
         }
+
+        /// <summary>After a change is delivered: the view's encoding is made again only for a listener that comes later.</summary>
+        public void ReleaseEncoding() => _view?.ReleaseEncoding();
 
         public override FeedView? ViewFor(string uid) => AccessRules.CanRead(uid, Last!) ? _view : null;
     }
@@ -140,10 +143,12 @@ internal abstract class Feed(string key)
             var loaded = _scope is null ? [] : store.RunWithin(_scope, Query);
             if (_reader is not null) loaded = loaded.Where(d => AccessRules.CanRead(_reader, d)).ToList();
             if (_all is not null && SameResult(_loaded, loaded)) return false;
-            _loaded = loaded;
-            _loadedPaths = loaded.Select(d => d.Path).ToHashSet();
+            var encoded = EncodeAll(loaded);
+            // Kept without their encodings, which the view's own encoding already holds.
+            _loaded = loaded.ConvertAll(d => d.WithoutEncoding());
+            _loadedPaths = _loaded.Select(d => d.Path).ToHashSet();
             _loadedVersion++;
-            _all = new FeedView("query", "documents", ++_version, EncodeAll(loaded)) { Documents = loaded };
+            _all = new FeedView("query", "documents", ++_version, encoded) { Documents = _loaded };
             return true;
         }
 
@@ -174,8 +179,31 @@ internal abstract class Feed(string key)
 /// One encoded result as some readers see it. <see cref="Version"/> grows whenever what they see changes, so a
 /// listener is sent a frame only for a version it has not had.
 /// </summary>
-internal sealed record FeedView(string Op, string Member, long Version, ReadOnlyMemory<byte>[] Encoded)
+internal sealed record FeedView(string Op, string Member, long Version)
 {
+    private ReadOnlyMemory<byte>[]? _encoded;
+
+    // Set for a document's view: what its encoding is made again from.
+    private DocumentSnapshot? Document { get; init; }
+
+    public FeedView(string op, string member, long version, ReadOnlyMemory<byte>[] encoded) : this(op, member, version) =>
+        _encoded = encoded;
+
+    /// <summary>
+    /// A document's view, whose encoding may be let go once the change is delivered (see <see cref="ReleaseEncoding"/>):
+    /// a document that changes every move would otherwise keep a copy of itself alive between moves.
+    /// </summary>
+    public static FeedView OfDocument(long version, DocumentSnapshot document, ReadOnlyMemory<byte>[] encoded) =>
+        new("document", "snapshot", version, encoded) { Document = document.WithoutEncoding() };
+
+    /// <summary>Lets a document view's encoding go; a listener that comes later gets it encoded again.</summary>
+    public void ReleaseEncoding()
+    {
+        if (Document is not null) _encoded = null;
+    }
+
+    private ReadOnlyMemory<byte>[] Encoded => _encoded ??= Feed.EncodeDocument(Document!);
+
     /// <summary>For a reader of a shared query: the loaded result it was made from; and the documents it holds.</summary>
     public long Source { get; init; }
 

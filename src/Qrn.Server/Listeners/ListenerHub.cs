@@ -302,7 +302,10 @@ public sealed class ListenerHub : IDocumentChangeObserver
         foreach (var (path, snapshot) in changed)
         {
             if (!_feeds.TryGetValue("d " + path.Text, out var feed)) continue;
-            if (Evaluate((Feed.OfDocument)feed, snapshot, writeNumber)) DeliverAll(feed);
+            var document = (Feed.OfDocument)feed;
+            if (!Evaluate(document, snapshot, writeNumber)) continue;
+            DeliverAll(feed);
+            document.ReleaseEncoding();
         }
         foreach (var collectionId in changed.Keys.Where(p => p.IsDocument).Select(p => p.CollectionId).Distinct(StringComparer.Ordinal))
         {

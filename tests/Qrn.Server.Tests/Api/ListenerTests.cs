@@ -37,6 +37,12 @@ public sealed class ListenerTests(ServerFixture server) : IClassFixture<ServerFi
         var created = (await socket.ReceiveAsync())!;
         Assert.Equal((1L, true, 1000L), (Seq(created), Exists(created), created["snapshot"]!["data"]!["Salt"]!["int"]!.GetValue<long>()));
 
+        // A listener that comes after the change has been delivered gets the same snapshot, encoded again.
+        await socket.ListenDocumentAsync(3, path);
+        var later = (await socket.ReceiveAsync())!;
+        Assert.Equal((3L, created["snapshot"]!.ToJsonString()), (later["id"]!.GetValue<long>(), later["snapshot"]!.ToJsonString()));
+        await socket.StopAsync(3);
+
         await server.WriteAsync(path, new Dictionary<string, object?> { ["Salt"] = 1000L });
         Assert.Empty(await socket.DrainUntilBarrierAsync(900));
 
