@@ -55,8 +55,13 @@ public static class MatchLog
     {
         var latest = applied.NewGameState;
         var winner = latest.CurrentMatchData.WinningPlayerId ?? "";
-        List<object?> commands = match.Document.Field("Commands") is IEnumerable<object?> stored ? [.. stored] : [];
-        commands.Add(text);
+        // Grown in place of copied: a long match's log costs one slot a move.
+        var commands = (match.Document.Field("Commands") switch
+        {
+            DocumentList log => log,
+            IEnumerable<object?> stored => DocumentList.Of(stored),
+            _ => DocumentList.Empty,
+        }).Append(text);
         var changes = new Dictionary<string, object?>
         {
             ["Commands"] = commands,

@@ -34,6 +34,8 @@ public static class DocumentValues
             string s => s,
             DocumentTimestamp t => t,
             IEnumerable<KeyValuePair<string, object?>> map => NormalizeMap(map, depth),
+            // Its values were normalised as it was made, and it never changes.
+            DocumentList list => list,
             IEnumerable list => NormalizeList(list, depth),
             _ => throw new ArgumentException($"A document value of type {value.GetType().Name} cannot be stored."),
         };
