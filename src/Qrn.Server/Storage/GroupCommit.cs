@@ -110,11 +110,17 @@ internal sealed class GroupCommit : IDisposable
             }
             else
             {
+                // Prepared once with the connection (the writer's keeps its statements): a transaction's own
+                // savepoint calls would parse theirs each time.
+                var statements = StatementCache.Of(connection) ?? throw new InvalidOperationException("The writer's connection keeps no statements.");
+                var save = statements.Raw("SAVEPOINT " + Savepoint);
+                var undo = statements.Raw("ROLLBACK TO SAVEPOINT " + Savepoint);
+                var release = statements.Raw("RELEASE SAVEPOINT " + Savepoint);
                 foreach (var write in group)
                 {
-                    transaction.Save(Savepoint);
-                    if (!write.Run(connection, transaction)) transaction.Rollback(Savepoint);
-                    transaction.Release(Savepoint);
+                    save.Execute();
+                    if (!write.Run(connection, transaction)) undo.Execute();
+                    release.Execute();
                 }
                 committing = Stopwatch.GetTimestamp();
                 transaction.Commit();

@@ -23,11 +23,53 @@ public static class UserDocuments
         DocumentPath.Document(string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"{DynastyCollection}/{dynastyId}/tier{tier}/{uid}"));
 
-    /// <summary>Creates whichever of the caller's documents are missing, in one transaction of its own.</summary>
+    /// <summary>
+    /// Creates whichever of the caller's documents are missing, in one transaction of its own. A user whose documents
+    /// were found or made once costs no read after that, until some document is deleted.
+    /// </summary>
     public static async Task EnsureAsync(DocumentStore store, string uid)
     {
-        if (store.AllExist(Paths(uid))) return;
-        await store.WriteAsync(tx => Ensure(tx, uid)).ConfigureAwait(false);
+        var known = KnownUsers.Of(store);
+        if (known.Contains(uid)) return;
+        var generation = known.Generation;
+        if (!store.AllExist(Paths(uid))) await store.WriteAsync(tx => Ensure(tx, uid)).ConfigureAwait(false);
+        known.Add(uid, generation);
+    }
+
+    /// <summary>
+    /// The users whose documents exist, per store. Every committed deletion empties it (deletions are rare: tests,
+    /// the admin), and a user found before a deletion that came in meanwhile is not kept.
+    /// </summary>
+    private sealed class KnownUsers : IDocumentChangeObserver
+    {
+        private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<DocumentStore, KnownUsers> PerStore = new();
+        private readonly System.Collections.Concurrent.ConcurrentDictionary<string, byte> _uids = new(StringComparer.Ordinal);
+        private long _generation;
+
+        public static KnownUsers Of(DocumentStore store) => PerStore.GetValue(store, s =>
+        {
+            var known = new KnownUsers();
+            s.Subscribe(known);
+            return known;
+        });
+
+        public long Generation => Interlocked.Read(ref _generation);
+
+        public bool Contains(string uid) => _uids.ContainsKey(uid);
+
+        public void Add(string uid, long seenAt)
+        {
+            _uids[uid] = 0;
+            // A deletion committed since the look: the user may be missing a document again.
+            if (Generation != seenAt) _uids.TryRemove(uid, out _);
+        }
+
+        public void OnCommitted(long writeNumber, IReadOnlyList<DocumentSnapshot> changed)
+        {
+            if (changed.All(d => d.Exists)) return;
+            Interlocked.Increment(ref _generation);
+            _uids.Clear();
+        }
     }
 
     public static void Ensure(DocumentTransaction tx, string uid)

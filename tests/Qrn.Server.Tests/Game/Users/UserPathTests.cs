@@ -17,6 +17,18 @@ public sealed class UserPathTests(ServerFixture server) : IClassFixture<ServerFi
     }
 
     [Fact]
+    public async Task A_deleted_user_document_is_made_again_by_the_next_call()
+    {
+        var me = await ReadyAsync();
+        GameHttp.AssertOk(await server.PostGameAsync("/User/Ensure", me));
+        await server.Server.DeleteDocumentAsync("userprivatedata/" + me.Uid);
+        Assert.Null(server.Document("userprivatedata/" + me.Uid));
+
+        GameHttp.AssertOk(await server.PostGameAsync("/User/Ensure", me));
+        Assert.NotNull(server.Document("userprivatedata/" + me.Uid));
+    }
+
+    [Fact]
     public async Task The_ping_answers_ok_without_a_token()
     {
         var get = await server.SendAsync(HttpMethod.Get, "/");
