@@ -165,6 +165,7 @@ internal sealed class GroupCommit : IDisposable
         : IQueuedWrite
     {
         private readonly TaskCompletionSource<T> _answer = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private readonly long _queuedAt = WriterMetrics.TimingWrites ? Stopwatch.GetTimestamp() : 0;
         private T? _result;
         private Exception? _error;
         private bool _cancelled;
@@ -219,6 +220,7 @@ internal sealed class GroupCommit : IDisposable
                 return;
             }
             _answer.TrySetResult(_result!);
+            if (_queuedAt != 0) WriterMetrics.Answered(_queuedAt);
         }
 
         public void Fail(Exception error) => _answer.TrySetException(error);

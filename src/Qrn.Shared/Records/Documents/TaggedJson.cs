@@ -13,6 +13,7 @@ public static class TaggedJson
 
     public static void Write(Utf8JsonWriter writer, object? value)
     {
+        if (value is string plain && TryWritePlainText(writer, plain)) return;
         writer.WriteStartObject();
         switch (value)
         {
@@ -47,6 +48,26 @@ public static class TaggedJson
                 throw new ArgumentException($"A document value of type {value.GetType().Name} cannot be written.");
         }
         writer.WriteEndObject();
+    }
+
+    // A text the writer would not escape (printable ASCII but the characters its default encoder escapes) is written
+    // as it stands, byte for byte what the writer makes of it: the stored log of a match is made of such texts.
+    private static bool TryWritePlainText(Utf8JsonWriter writer, string text)
+    {
+        const int MaxPlain = 200;
+        if (text.Length > MaxPlain) return false;
+        Span<byte> raw = stackalloc byte[MaxPlain + 12];
+        "{\"text\":\""u8.CopyTo(raw);
+        var at = 9;
+        foreach (var c in text)
+        {
+            if (c is < ' ' or > '~' or '"' or '\\' or '<' or '>' or '&' or '\'' or '+' or '`') return false;
+            raw[at++] = (byte)c;
+        }
+        raw[at++] = (byte)'"';
+        raw[at++] = (byte)'}';
+        writer.WriteRawValue(raw[..at], skipInputValidation: true);
+        return true;
     }
 
     /// <summary>Writes a map's members in ordinal key order, so equal maps serialize alike.</summary>
