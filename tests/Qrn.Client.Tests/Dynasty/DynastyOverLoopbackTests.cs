@@ -18,49 +18,26 @@ namespace Qrn.Client.Tests.Dynasty;
 public sealed class DynastyOverLoopbackTests : IAsyncLifetime
 {
     private readonly GameLoop _loop = new();
-    private readonly SocketsHttpHandler _http = new();
-    private TwoBackends? _backends;
-    private Player? _first;
-    private Player? _second;
+    private TwoPlayers<Player>? _players;
 
-    private LocalServer Server => _backends!.Loopback.Server;
+    private LocalServer Server => _players!.Server;
 
-    public async Task InitializeAsync()
-    {
-        _backends = await TwoBackends.StartAsync(_loop);
-        _first = new Player(_loop, _backends.First, _backends.Environment, _http);
-        _second = new Player(_loop, _backends.Second, _backends.Environment, _http);
-    }
+    public async Task InitializeAsync() =>
+        _players = await TwoPlayers<Player>.StartAsync(_loop, (backend, environment, http) => new Player(_loop, backend, environment, http));
 
     public async Task DisposeAsync()
     {
-        _first?.Dispose();
-        _second?.Dispose();
-        if (_backends is not null)
-            await _backends.DisposeAsync();
-        _http.Dispose();
+        if (_players is not null) await _players.DisposeAsync();
     }
 
     /// <summary>One signed-in client with its user records, its dynasty screen's manager and its join.</summary>
-    private sealed class Player : IDynastyJoinScreens, IDisposable
+    private sealed class Player : LoopbackPlayer, IDynastyJoinScreens
     {
-        private readonly GameLoop _loop;
-        private readonly BackendClient _backend;
-        private readonly ApiCommunicator _api;
         private DynastyManager? _screen;
 
         public Player(GameLoop loop, BackendClient backend, IEnvironment environment, HttpMessageHandler http)
-        {
-            _loop = loop;
-            _backend = backend;
-            _api = new ApiCommunicator(environment, http, new TokenProvider(backend.Auth), new CountingDisconnectReporter(), loop.Delays, loop.Log);
-            Users = new UserManager(backend.Database, _api, backend.Functions, loop.Events, loop.Engine.Waits, loop.Log);
-            Join = new DynastyJoin(_api.JoinDynasty, loop.Engine.Waits, this, loop.Log);
-        }
-
-        public string Uid { get; private set; } = "";
-
-        public UserManager Users { get; }
+            : base(loop, backend, environment, http) =>
+            Join = new DynastyJoin(Api.JoinDynasty, loop.Engine.Waits, this, loop.Log);
 
         public DynastyJoin Join { get; }
 
@@ -72,30 +49,30 @@ public sealed class DynastyOverLoopbackTests : IAsyncLifetime
 
         public string Name => Users.UserPublicData!.Username!;
 
-        public void SignIn()
+        public override void SignIn()
         {
-            Uid = _loop.RunWithRealIo(() => _backend.Auth.SignInAnonymouslyAsync()).Uid;
-            _loop.Start(() => Users.SetUser(Uid));
-            _loop.RunWithRealIoUntil(() => Users.UserPublicData?.Code is { Length: 8 }, 300);
+            base.SignIn();
+            Loop.Start(() => Users.SetUser(Uid));
+            Loop.RunWithRealIoUntil(() => Users.UserPublicData?.Code is { Length: 8 }, 300);
         }
 
         public void OpenDynastyScreen()
         {
             var player = new DynastyPlayer(() => Uid, () => Users.UserPublicData, Users.GetPublicDataForUser);
-            _screen = new DynastyManager(_backend.Database, player, _loop.Events, View, _loop.Log);
-            _loop.Start(_screen.Start);
+            _screen = new DynastyManager(Backend.Database, player, Loop.Events, View, Loop.Log);
+            Loop.Start(_screen.Start);
         }
 
         /// <summary>The join waits a second of game time as well as on the socket, so frames keep coming.</summary>
         public bool JoinWith(string code)
         {
             Popups.Clear();
-            var joining = _loop.Start(() => Join.JoinDynastyAsync(code));
+            var joining = Loop.Start(() => Join.JoinDynastyAsync(code));
             var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
             while (!joining.IsCompleted && DateTime.UtcNow < deadline)
             {
-                SpinWait.SpinUntil(() => joining.IsCompleted || _loop.Engine.MainThread.PendingCount > 0, TimeSpan.FromMilliseconds(5));
-                _loop.Frame();
+                SpinWait.SpinUntil(() => joining.IsCompleted || Loop.Engine.MainThread.PendingCount > 0, TimeSpan.FromMilliseconds(5));
+                Loop.Frame();
             }
             Assert.True(joining.IsCompleted, "The join did not finish.");
             return joining.Result;
@@ -109,11 +86,10 @@ public sealed class DynastyOverLoopbackTests : IAsyncLifetime
 
         void IDynastyJoinScreens.CloseJoinPopup() => Popups.Add("closed");
 
-        public void Dispose()
+        public override void Dispose()
         {
             _screen?.Dispose();
-            Users.Dispose();
-            _api.Dispose();
+            base.Dispose();
         }
     }
 
@@ -125,12 +101,12 @@ public sealed class DynastyOverLoopbackTests : IAsyncLifetime
     private static string Show(object? value) => value is IEnumerable<object?> list ? "[" + string.Join(",", list) + "]" : value?.ToString() ?? "null";
 
     private string ServerState() => string.Join(" | ",
-        Stored("dynasties/" + _first!.Uid), Stored("dynasties/" + _second!.Uid), Stored("userpublicdata/" + _second.Uid), Stored("userpublicdata/" + _first.Uid));
+        Stored("dynasties/" + _players!.First.Uid), Stored("dynasties/" + _players.Second.Uid), Stored("userpublicdata/" + _players.Second.Uid), Stored("userpublicdata/" + _players.First.Uid));
 
     [Fact]
     public void A_second_player_joins_by_code_and_the_first_players_screen_counts_them_live()
     {
-        var (first, second) = (_first!, _second!);
+        var (first, second) = (_players!.First, _players.Second);
         first.SignIn();
         second.SignIn();
         first.OpenDynastyScreen();
@@ -155,7 +131,7 @@ public sealed class DynastyOverLoopbackTests : IAsyncLifetime
     [Fact]
     public void Bad_codes_get_the_refusal_and_change_nothing_on_the_server()
     {
-        var (first, second) = (_first!, _second!);
+        var (first, second) = (_players!.First, _players.Second);
         first.SignIn();
         second.SignIn();
         var before = ServerState();

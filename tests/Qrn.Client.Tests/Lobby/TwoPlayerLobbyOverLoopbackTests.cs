@@ -20,50 +20,24 @@ namespace Qrn.Client.Tests.Lobby;
 public sealed class TwoPlayerLobbyOverLoopbackTests : IAsyncLifetime
 {
     private readonly GameLoop _loop = new();
-    private readonly SocketsHttpHandler _http = new();
-    private TwoBackends? _backends;
-    private Player? _first;
-    private Player? _second;
+    private TwoPlayers<Player>? _players;
 
-    public async Task InitializeAsync()
-    {
-        _backends = await TwoBackends.StartAsync(_loop);
-        _first = new Player(_loop, _backends.First, _backends.Environment, _http);
-        _second = new Player(_loop, _backends.Second, _backends.Environment, _http);
-    }
+    public async Task InitializeAsync() =>
+        _players = await TwoPlayers<Player>.StartAsync(_loop, (backend, environment, http) => new Player(_loop, backend, environment, http));
 
     public async Task DisposeAsync()
     {
-        _first?.Dispose();
-        _second?.Dispose();
-        if (_backends is not null)
-        {
-            await _backends.DisposeAsync();
-        }
-
-        _http.Dispose();
+        if (_players is not null) await _players.DisposeAsync();
     }
 
     /// <summary>One signed-in client: its service calls, its match setup and its lobby lists.</summary>
-    private sealed class Player : IBattleLobbyView, IMatchSetupScreens, IDisposable
+    private sealed class Player : LoopbackPlayer, IBattleLobbyView, IMatchSetupScreens
     {
-        private readonly GameLoop _loop;
-        private readonly BackendClient _backend;
-        private readonly ApiCommunicator _api;
         private BattleLobbyManager? _lobby;
 
         public Player(GameLoop loop, BackendClient backend, IEnvironment environment, HttpMessageHandler http)
-        {
-            _loop = loop;
-            _backend = backend;
-            _api = new ApiCommunicator(environment, http, new TokenProvider(backend.Auth), new CountingDisconnectReporter(), loop.Delays, loop.Log);
-            Users = new UserManager(backend.Database, _api, backend.Functions, loop.Events, loop.Engine.Waits, loop.Log);
-            Setup = new MatchSetup(new ApiMatchSetupService(_api), () => null, this, loop.Log);
-        }
-
-        public string Uid { get; private set; } = "";
-
-        public UserManager Users { get; }
+            : base(loop, backend, environment, http) =>
+            Setup = new MatchSetup(new ApiMatchSetupService(Api), () => null, this, loop.Log);
 
         public MatchSetup Setup { get; }
 
@@ -73,24 +47,22 @@ public sealed class TwoPlayerLobbyOverLoopbackTests : IAsyncLifetime
 
         public MatchRowLayout? Skirmishes { get; private set; }
 
-        public void SignIn() => Uid = _loop.RunWithRealIo(() => _backend.Auth.SignInAnonymouslyAsync()).Uid;
-
         public void OpenLobby()
         {
-            _lobby = new BattleLobbyManager(_backend.Database, Uid, this, _loop.Log);
-            _loop.Start(_lobby.Start);
+            _lobby = new BattleLobbyManager(Backend.Database, Uid, this, Loop.Log);
+            Loop.Start(_lobby.Start);
         }
 
         public void SetUpSkirmish(MatchChoice choice) =>
-            Assert.True(_loop.RunWithRealIo(() => Setup.ConfirmAsync(choice, null)), string.Join(", ", Screens));
+            Assert.True(Loop.RunWithRealIo(() => Setup.ConfirmAsync(choice, null)), string.Join(", ", Screens));
 
-        public string Name() => _loop.RunWithRealIo(() => Users.GetPublicDataForUser(Uid))!.Username!;
+        public string Name() => Loop.RunWithRealIo(() => Users.GetPublicDataForUser(Uid))!.Username!;
 
         /// <summary>What a row of this player's lobby says: map, opponent label and turn state.</summary>
         public string Describe(MatchRow row)
         {
             var match = row.Match!;
-            var opponent = _loop.RunWithRealIo(() => Users.GetPublicDataForUser(MatchRowPresenter.OpponentOf(match, Uid)));
+            var opponent = Loop.RunWithRealIo(() => Users.GetPublicDataForUser(MatchRowPresenter.OpponentOf(match, Uid)));
             string label = opponent is null ? "" : MatchRowPresenter.OpponentLabel(opponent);
             return $"{InitialStateProvider.GetMapNameFromId((int)match.MapId)} {label} {MatchRowPresenter.Skirmish(match, Uid).TurnText}";
         }
@@ -111,11 +83,10 @@ public sealed class TwoPlayerLobbyOverLoopbackTests : IAsyncLifetime
 
         void IMatchSetupScreens.EnterMatch(string matchId, string? tournamentId, string? ticketId) => Entered.Add(matchId);
 
-        public void Dispose()
+        public override void Dispose()
         {
             _lobby?.Dispose();
-            Users.Dispose();
-            _api.Dispose();
+            base.Dispose();
         }
     }
 
@@ -124,7 +95,7 @@ public sealed class TwoPlayerLobbyOverLoopbackTests : IAsyncLifetime
     [Fact]
     public void A_skirmish_on_each_map_is_listed_alike_in_both_lobbies_once_the_second_player_joined()
     {
-        var (first, second) = (_first!, _second!);
+        var (first, second) = (_players!.First, _players.Second);
         first.SignIn();
         second.SignIn();
         first.OpenLobby();
