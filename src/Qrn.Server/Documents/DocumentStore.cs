@@ -58,6 +58,22 @@ public sealed class DocumentStore(Database database, TimeProvider clock)
             return statement.Command.ExecuteScalar() is long n && n == paths.Distinct().Count();
         });
 
+    /// <summary>
+    /// The paths of a collection group's documents whose stored data passes <paramref name="condition"/> (fixed SQL of
+    /// this server over the "data" column, never outside input; values go in as parameters), read without loading them.
+    /// </summary>
+    public List<DocumentPath> PathsWhere(string collectionId, string condition, params (string Name, object? Value)[] parameters) =>
+        database.Read(connection =>
+        {
+            using var statement = Database.Reused(connection, null,
+                "SELECT path FROM documents WHERE collection_id = $collection AND (" + condition + ") ORDER BY path",
+                [("$collection", collectionId), .. parameters]);
+            using var reader = statement.Command.ExecuteReader();
+            var paths = new List<DocumentPath>();
+            while (reader.Read()) paths.Add(DocumentPath.Document(reader.GetString(0)));
+            return paths;
+        });
+
     public IReadOnlyList<DocumentSnapshot> Run(Query query) =>
         database.Read(connection => query.Apply(Candidates(connection, null, query, ReadScope.Any)));
 

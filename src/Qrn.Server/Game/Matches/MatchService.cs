@@ -169,18 +169,19 @@ public sealed class MatchService(DocumentStore store, MatchPush push)
 
     /// <summary>
     /// Times out every running match whose turn time is up; each in its own transaction. Only a match whose last move
-    /// is older than the shortest turn time goes to the writer, which checks its own turn time again; the others would
-    /// each cost a write that changes nothing, every scan.
+    /// is older than the shortest turn time is a candidate, found without loading any match; the writer checks its own
+    /// turn time again.
     /// </summary>
     public async Task<int> ScanAsync()
     {
         var due = 0;
-        var now = store.NowMilliseconds;
-        foreach (var match in store.Run(Query.Group(MatchPaths.Collection, new Filter.FieldEquals("WinningPlayerId", ""))))
+        var candidates = store.PathsWhere(MatchPaths.Collection,
+            "json_extract(data, '$.WinningPlayerId.text') = '' AND json_extract(data, '$.Player2Id.text') <> '' " +
+            "AND coalesce(json_extract(data, '$.LastMoveAt.int'), 0) <= $cutoff",
+            ("$cutoff", store.NowMilliseconds - ShortestTurnMilliseconds));
+        foreach (var path in candidates)
         {
-            if (!MatchPaths.IsMatch(match.Path) || match.Text("Player2Id").Length == 0) continue;
-            if (now < match.Whole("LastMoveAt") + ShortestTurnMilliseconds) continue;
-            if (await TimeOutAsync(match.Path, force: false)) due++;
+            if (MatchPaths.IsMatch(path) && await TimeOutAsync(path, force: false)) due++;
         }
         return due;
     }
