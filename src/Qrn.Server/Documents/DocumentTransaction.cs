@@ -90,9 +90,8 @@ public sealed class DocumentTransaction
         var now = NowMilliseconds;
         var encoded = DocumentEncoding.Encode(data);
         var after = new DocumentSnapshot(path, before.Version + 1, data) { Encoded = encoded };
-        var upsert = StatementCache.Of(Connection)?.Raw(UpsertSql);
-        using var owned = upsert is null ? upsert = new RawStatement(Connection, UpsertSql) : null;
-        upsert.Bind(1, path.Text).Bind(2, path.ParentText).Bind(3, path.CollectionId).Bind(4, path.Id)
+        // Every write runs on the writer's connection, which keeps its statements.
+        StatementCache.Raw(Connection, UpsertSql).Bind(1, path.Text).Bind(2, path.ParentText).Bind(3, path.CollectionId).Bind(4, path.Id)
             .Bind(5, encoded).Bind(6, after.Version).Bind(7, now)
             .Execute();
         foreach (var index in _indexes) index.Changed(this, before, after);

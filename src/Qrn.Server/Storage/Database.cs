@@ -52,9 +52,6 @@ public sealed class Database : IDisposable
         _checkpointer = new WalCheckpointer(Open, checkpointInterval ?? WalCheckpointer.DefaultInterval);
     }
 
-    /// <summary>Checkpoints so far that copied any page back into the file.</summary>
-    public long Checkpoints => _checkpointer.Checkpoints;
-
     /// <summary>The writer's connection: its commits leave checkpoints to the checkpointer.</summary>
     private SqliteConnection OpenWriter()
     {

@@ -112,10 +112,9 @@ internal sealed class GroupCommit : IDisposable
             {
                 // Prepared once with the connection (the writer's keeps its statements): a transaction's own
                 // savepoint calls would parse theirs each time.
-                var statements = StatementCache.Of(connection) ?? throw new InvalidOperationException("The writer's connection keeps no statements.");
-                var save = statements.Raw("SAVEPOINT " + Savepoint);
-                var undo = statements.Raw("ROLLBACK TO SAVEPOINT " + Savepoint);
-                var release = statements.Raw("RELEASE SAVEPOINT " + Savepoint);
+                var save = StatementCache.Raw(connection, "SAVEPOINT " + Savepoint);
+                var undo = StatementCache.Raw(connection, "ROLLBACK TO SAVEPOINT " + Savepoint);
+                var release = StatementCache.Raw(connection, "RELEASE SAVEPOINT " + Savepoint);
                 foreach (var write in group)
                 {
                     save.Execute();

@@ -55,6 +55,10 @@ internal sealed class StatementCache : IDisposable
         return command;
     }
 
+    /// <summary>The prepared raw statement for this text on a connection that keeps its statements (the writer's).</summary>
+    public static RawStatement Raw(SqliteConnection connection, string sql) =>
+        (Of(connection) ?? throw new InvalidOperationException("The connection keeps no statements.")).Raw(sql);
+
     /// <summary>The prepared raw statement for this text, kept with the connection; not to be disposed.</summary>
     public RawStatement Raw(string sql)
     {

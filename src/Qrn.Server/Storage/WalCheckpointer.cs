@@ -27,11 +27,6 @@ internal sealed class WalCheckpointer : IDisposable
         _thread.Start();
     }
 
-    private long _checkpoints;
-
-    /// <summary>Checkpoints that copied at least one page.</summary>
-    public long Checkpoints => Interlocked.Read(ref _checkpoints);
-
     private void Run()
     {
         SqliteConnection? connection = null;
@@ -47,7 +42,7 @@ internal sealed class WalCheckpointer : IDisposable
                 try
                 {
                     connection ??= _open();
-                    if (CheckpointPassive(connection) > 0) Interlocked.Increment(ref _checkpoints);
+                    CheckpointPassive(connection);
                 }
                 catch (SqliteException)
                 {
@@ -63,13 +58,12 @@ internal sealed class WalCheckpointer : IDisposable
         }
     }
 
-    /// <summary>Copies what no reader still needs; the number of frames copied.</summary>
-    private static int CheckpointPassive(SqliteConnection connection)
+    /// <summary>Copies what no reader still needs.</summary>
+    private static void CheckpointPassive(SqliteConnection connection)
     {
         var rc = SQLitePCL.raw.sqlite3_wal_checkpoint_v2(connection.Handle, "main", SQLitePCL.raw.SQLITE_CHECKPOINT_PASSIVE,
-            out _, out var copied);
+            out _, out _);
         SqliteException.ThrowExceptionForRC(rc, connection.Handle);
-        return copied;
     }
 
     public void Dispose()
